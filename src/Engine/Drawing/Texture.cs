@@ -1,0 +1,108 @@
+using SkiaSharp;
+
+namespace Engine;
+
+/// <summary>
+/// An RGBA image kept in CPU memory (premultiplied alpha is NOT used: straight RGBA8).
+/// Backends upload it on demand; edits mark a dirty rectangle so only that part is uploaded again.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        MarkDirty();
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row-major RGBA8 pixels, row 0 at the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped at every change; backends compare it with what they uploaded.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The part changed since the backend last took it (x, y, w, h); null when clean.</summary>
+    public (int X, int Y, int W, int H)? Dirty { get; private set; }
+
+    /// <summary>Backend-owned handle (a GPU texture id), opaque to the engine.</summary>
+    public object? BackendHandle { get; set; }
+
+    public void MarkDirty() => MarkDirty(0, 0, Width, Height);
+
+    public void MarkDirty(int x, int y, int w, int h)
+    {
+        int x0 = Math.Clamp(x, 0, Width), y0 = Math.Clamp(y, 0, Height);
+        int x1 = Math.Clamp(x + w, 0, Width), y1 = Math.Clamp(y + h, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (Dirty is { } d)
+        {
+            x0 = Math.Min(x0, d.X); y0 = Math.Min(y0, d.Y);
+            x1 = Math.Max(x1, d.X + d.W); y1 = Math.Max(y1, d.Y + d.H);
+        }
+        Dirty = (x0, y0, x1 - x0, y1 - y0);
+        Version++;
+    }
+
+    /// <summary>Hands the dirty rectangle to a backend and marks the texture clean.</summary>
+    public (int X, int Y, int W, int H)? TakeDirty()
+    {
+        var d = Dirty;
+        Dirty = null;
+        return d;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public float GetAlpha(int x, int y) => Pixels[(y * Width + x) * 4 + 3] / 255f;
+
+    /// <summary>Decodes a PNG (or any format Skia reads); throws <see cref="InvalidDataException"/> on bad data.</summary>
+    public static Texture Decode(byte[] encoded, string name = "")
+    {
+        using var bitmap = SKBitmap.Decode(encoded) ?? throw new InvalidDataException($"Image '{name}' could not be decoded.");
+        return FromBitmap(bitmap, name);
+    }
+
+    /// <summary>Copies a Skia bitmap (any color type) into a straight-alpha RGBA texture.</summary>
+    public static Texture FromBitmap(SKBitmap bitmap, string name = "")
+    {
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[bitmap.Width * bitmap.Height * 4];
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidDataException($"Image '{name}' has no pixels.");
+        unsafe
+        {
+            fixed (byte* dst = pixels)
+                if (!pixmap.ReadPixels(info, (IntPtr)dst, info.RowBytes, 0, 0))
+                    throw new InvalidDataException($"Image '{name}' could not be converted.");
+        }
+        return new Texture(bitmap.Width, bitmap.Height, pixels, name);
+    }
+
+    public SKBitmap ToBitmap()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(Pixels, 0, bitmap.GetPixels(), Pixels.Length);
+        return bitmap;
+    }
+
+    public byte[] EncodePng()
+    {
+        using var bitmap = ToBitmap();
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public override string ToString() => $"Texture {Name} {Width}x{Height}";
+}

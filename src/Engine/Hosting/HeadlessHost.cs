@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine without a window: a manual clock with a fixed step, frame stepping, injected
+/// pointers that go through the real input and hit-testing path, and the recorded draw list.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly Dictionary<int, RawPointer> pointers = new();
+    private readonly HashSet<Key> keys = new();
+    private readonly List<int> releasing = new();
+    private readonly string? ownedDataDir;
+
+    public HeadlessHost(string? dataDirectory = null, int width = 1920, int height = 1080, string? contentRoot = null)
+    {
+        if (dataDirectory == null)
+        {
+            ownedDataDir = Path.Combine(Path.GetTempPath(), "cb-headless-" + Guid.NewGuid().ToString("N"));
+            dataDirectory = ownedDataDir;
+        }
+        Renderer = new HeadlessRenderer();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            ContentRoot = contentRoot ?? AppContext.BaseDirectory,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Renderer = Renderer,
+            ThrowOnHookError = true,
+        });
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessRenderer Renderer { get; }
+
+    /// <summary>Seconds one frame advances the clock (1/60 by default).</summary>
+    public double FrameStep { get; set; } = 1.0 / 60.0;
+
+    public Clock Clock => Runtime.Clock;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameStep"/> seconds each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) OneFrame();
+    }
+
+    /// <summary>Runs as many frames as it takes for real time to move on by <paramref name="seconds"/>.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var until = Clock.RealTime + seconds - 1e-9;
+        while (Clock.RealTime < until) OneFrame();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            OneFrame();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    public void PointerDown(Vector2 screen, int id = 0) => pointers[id] = new RawPointer(id, screen, true);
+
+    public void PointerMove(Vector2 screen, int id = 0)
+    {
+        if (pointers.ContainsKey(id)) pointers[id] = new RawPointer(id, screen, true);
+    }
+
+    public void PointerUp(int id = 0)
+    {
+        if (!pointers.TryGetValue(id, out var p)) return;
+        pointers[id] = p with { Pressed = false };
+        releasing.Add(id);
+    }
+
+    /// <summary>Presses at a screen point for one frame and releases it in the next.</summary>
+    public void Tap(Vector2 screen, int id = 0)
+    {
+        PointerDown(screen, id);
+        Step();
+        PointerUp(id);
+        Step();
+    }
+
+    public void KeyDown(Key key) => keys.Add(key);
+    public void KeyUp(Key key) => keys.Remove(key);
+
+    public void Pause(bool pause) => Runtime.Pause(pause);
+    public void Quit() => Runtime.Quit();
+
+    private void OneFrame()
+    {
+        var frame = new InputFrame();
+        frame.Pointers.AddRange(pointers.Values);
+        foreach (var k in keys) frame.KeysHeld.Add(k);
+        Runtime.Frame(FrameStep, frame);
+        foreach (var id in releasing) pointers.Remove(id);
+        releasing.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (ownedDataDir != null && Directory.Exists(ownedDataDir))
+        {
+            try { Directory.Delete(ownedDataDir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// The resource folder: configuration assets and templates by name, and raw files under the content
+/// folder. A configuration asset is made by its registered factory (the authored values) and then
+/// overridden member by member by <c>Resources/&lt;name&gt;.json</c> when that file exists.
+/// A missing name gives nothing.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+
+    internal ResourceStore(string contentRoot) { ContentRoot = contentRoot; }
+
+    /// <summary>The folder that holds <c>Resources/</c> (the application folder by default).</summary>
+    public string ContentRoot { get; set; }
+
+    public string ResourcesFolder => Path.Combine(ContentRoot, "Resources");
+
+    /// <summary>Options used to read configuration overrides; game code may add converters.</summary>
+    public JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public void RegisterAsset<T>(string name, Func<T> factory) where T : ConfigAsset => factories[name] = factory;
+    public void RegisterTemplate(Template template) => factories[template.Name] = () => template;
+    public void RegisterTemplate(string name, Func<SceneObject> build) => RegisterTemplate(new Template(name, build));
+    public void Register(string name, Func<object> factory) => factories[name] = factory;
+
+    public T? Load<T>(string name) where T : class
+    {
+        if (loaded.TryGetValue(name, out var held))
+        {
+            if (held is ConfigAsset { IsAlive: false }) loaded.Remove(name);
+            else return held as T;
+        }
+        if (!factories.TryGetValue(name, out var factory)) return null;
+        object made;
+        try
+        {
+            made = factory();
+            if (made is ConfigAsset asset)
+            {
+                made = ApplyOverride(asset, name);
+                ((ConfigAsset)made).AssetName = name;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error($"Resource '{name}' could not be loaded: {e.Message}");
+            return null;
+        }
+        loaded[name] = made;
+        return made as T;
+    }
+
+    /// <summary>Reads a raw file below the resource folder; nothing when it is missing.</summary>
+    public byte[]? LoadBytes(string relativePath)
+    {
+        var path = ResolveFile(relativePath);
+        return path == null ? null : File.ReadAllBytes(path);
+    }
+
+    public string? LoadText(string relativePath)
+    {
+        var path = ResolveFile(relativePath);
+        return path == null ? null : File.ReadAllText(path);
+    }
+
+    /// <summary>The full path of a file below the resource folder, refusing paths that leave it.</summary>
+    public string? ResolveFile(string relativePath)
+    {
+        var root = Path.GetFullPath(ResourcesFolder);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return File.Exists(full) ? full : null;
+    }
+
+    internal void Forget(ConfigAsset asset)
+    {
+        foreach (var kv in loaded.Where(kv => ReferenceEquals(kv.Value, asset)).ToList()) loaded.Remove(kv.Key);
+    }
+
+    private ConfigAsset ApplyOverride(ConfigAsset authored, string name)
+    {
+        var path = ResolveFile(name + ".json");
+        if (path == null) return authored;
+        var type = authored.GetType();
+        var baseNode = JsonSerializer.SerializeToNode(authored, type, JsonOptions) as JsonObject ?? new JsonObject();
+        var over = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        }) as JsonObject ?? throw new JsonException($"{name}.json is not a JSON object.");
+        Merge(baseNode, over);
+        return (ConfigAsset)(baseNode.Deserialize(type, JsonOptions) ?? authored);
+    }
+
+    private static void Merge(JsonObject target, JsonObject source)
+    {
+        foreach (var (key, value) in source.ToList())
+        {
+            if (value is JsonObject so && target[key] is JsonObject to) Merge(to, so);
+            else target[key] = value?.DeepClone();
+        }
+    }
+}
+
+/// <summary>Static view of the running engine's resource folder.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string name) where T : class => Runtime.Current.Resources.Load<T>(name);
+
+    public static SceneObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
+}

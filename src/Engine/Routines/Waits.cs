@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>Something a routine can yield to wait on. <c>yield return null</c> waits for the next frame.</summary>
+public abstract class Wait
+{
+    /// <summary>True when the routine may go on in the routine step of the current frame.</summary>
+    internal abstract bool IsOver(RoutineScheduler scheduler, long issuedFrame);
+    internal virtual bool AtEndOfFrame => false;
+    internal virtual void Begin(Clock clock) { }
+}
+
+/// <summary>Waits a number of game seconds (scaled by the time scale).</summary>
+public sealed class WaitForSeconds : Wait
+{
+    private readonly double seconds;
+    private double until;
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    internal override void Begin(Clock clock) => until = clock.Time + seconds;
+    internal override bool IsOver(RoutineScheduler s, long issuedFrame) =>
+        s.Clock.FrameCount > issuedFrame && s.Clock.Time >= until - 1e-6;
+}
+
+/// <summary>Waits a number of real seconds (ignores the time scale).</summary>
+public sealed class WaitForSecondsRealtime : Wait
+{
+    private readonly double seconds;
+    private double until;
+    public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+    internal override void Begin(Clock clock) => until = clock.RealTime + seconds;
+    internal override bool IsOver(RoutineScheduler s, long issuedFrame) =>
+        s.Clock.FrameCount > issuedFrame && s.Clock.RealTime >= until - 1e-6;
+}
+
+/// <summary>Waits until a condition holds; tested once per frame, from the next frame on.</summary>
+public sealed class WaitUntil : Wait
+{
+    private readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) { this.condition = condition; }
+    internal override bool IsOver(RoutineScheduler s, long issuedFrame) => s.Clock.FrameCount > issuedFrame && condition();
+}
+
+/// <summary>Waits while a condition holds.</summary>
+public sealed class WaitWhile : Wait
+{
+    private readonly Func<bool> condition;
+    public WaitWhile(Func<bool> condition) { this.condition = condition; }
+    internal override bool IsOver(RoutineScheduler s, long issuedFrame) => s.Clock.FrameCount > issuedFrame && !condition();
+}
+
+/// <summary>Waits until the end of the current frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : Wait
+{
+    internal override bool AtEndOfFrame => true;
+    internal override bool IsOver(RoutineScheduler s, long issuedFrame) => true;
+}
