@@ -44,8 +44,8 @@ public abstract class Component
     protected virtual void Update() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool pause) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationPause(bool pause) { }
+    protected virtual void OnApplicationQuit() { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
@@ -113,4 +113,6 @@ public abstract class Component
 
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+    internal void CallPause(bool pause) => OnApplicationPause(pause);
+    internal void CallQuit() => OnApplicationQuit();
 }

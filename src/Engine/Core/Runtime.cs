@@ -115,7 +115,7 @@ public sealed class Runtime
         if (App.IsPaused == pause) return;
         App.IsPaused = pause;
         foreach (var c in components.ToArray())
-            if (c.IsAlive && c.Awoken) Guard(c, () => c.OnApplicationPause(pause));
+            if (c.IsAlive && c.Awoken) Guard(c, () => c.CallPause(pause));
     }
 
     /// <summary>The application quits: every live component hears it once.</summary>
@@ -124,7 +124,7 @@ public sealed class Runtime
         if (App.HasQuit) return;
         App.HasQuit = true;
         foreach (var c in components.ToArray())
-            if (c.IsAlive && c.Awoken) Guard(c, c.OnApplicationQuit);
+            if (c.IsAlive && c.Awoken) Guard(c, c.CallQuit);
     }
 
     /// <summary>All live components of a type, in creation order.</summary>

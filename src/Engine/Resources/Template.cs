@@ -26,5 +26,26 @@ public sealed class Template
         return root;
     }
 
+    private SceneObject? prototype;
+
+    /// <summary>
+    /// A component of the template's own copy, kept out of every scene and never woken, for reading
+    /// authored values without instantiating (as one reads a stored template).
+    /// </summary>
+    public T? GetPrototype<T>() where T : class
+    {
+        if (prototype == null || !prototype.IsAlive)
+        {
+            var runtime = Runtime.Current;
+            using (runtime.SuspendAwake())
+            {
+                prototype = build();
+                prototype.SetActive(false);
+                prototype.MoveToScene(runtime.Scenes.PrototypeScene);
+            }
+        }
+        return prototype.GetComponent<T>();
+    }
+
     public override string ToString() => Name;
 }

@@ -14,10 +14,14 @@ public sealed class SceneManager
     {
         ActiveScene = new Scene("Untitled");
         PersistentScene = new Scene("DontDestroyOnLoad");
+        PrototypeScene = new Scene("Prototypes");
     }
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
+
+    /// <summary>Holds templates' own copies; never drawn, updated or unloaded.</summary>
+    internal Scene PrototypeScene { get; }
 
     /// <summary>Frames a background load takes before it is ready to switch (at least one).</summary>
     public int BackgroundLoadFrames { get; set; } = 3;
