@@ -25,6 +25,8 @@ public sealed class Runtime
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         Renderer = options.Renderer ?? new HeadlessRenderer();
         Audio = options.Audio ?? new SilentAudioDevice();
+        Ui = new UI.UiSystem(this);
+        Events = new UI.EventSystem(this);
     }
 
     /// <summary>The engine that is running now. Hosts set it; tests make a fresh one per test.</summary>
@@ -42,11 +44,13 @@ public sealed class Runtime
     public ScreenState Screen { get; }
     public IRenderer Renderer { get; }
     public IAudioDevice Audio { get; }
+    public UI.UiSystem Ui { get; }
+    public UI.EventSystem Events { get; }
 
-    /// <summary>Hook for the UI event system: turns the frame's touches into pointer events.</summary>
+    /// <summary>Extra pointer handling after the UI event system has had the frame's touches.</summary>
     public Action? DispatchPointerEvents { get; set; }
 
-    /// <summary>Called in the draw step with the frame's renderer.</summary>
+    /// <summary>Called in the draw step before the canvases, for world drawing.</summary>
     public Action<IRenderer>? Draw { get; set; }
 
     internal bool AwakeSuspended => awakeSuspend > 0;
@@ -88,6 +92,7 @@ public sealed class Runtime
         current = this;
         Clock.Advance(realDelta);
         Input.BeginFrame(input);
+        Events.Process();
         DispatchPointerEvents?.Invoke();
         Scenes.ProcessPendingSwitch();
         components.RemoveAll(c => !c.IsAlive);
@@ -102,8 +107,10 @@ public sealed class Runtime
             if (c.Started && c.IsActiveAndEnabled) Guard(c, c.CallUpdate);
         Routines.Step();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Renderer.ClearColor = Camera.Main?.backgroundColor ?? Color.black;
         Renderer.BeginFrame(Screen.Width, Screen.Height);
         Draw?.Invoke(Renderer);
+        Ui.Draw(Renderer);
         Renderer.EndFrame();
         Routines.StepEndOfFrame();
         Audio.Update(Clock.UnscaledDeltaTime);

@@ -50,7 +50,7 @@ public class Image : Graphic
 
     internal override void Render(UiRenderContext ctx)
     {
-        var tint = color;
+        var tint = DrawColor;
         if (tint.a <= 0f) return;
         var texture = sprite?.Texture ?? UiRenderContext.WhiteTexture;
         var src = sprite?.Rect ?? new Rect(0, 0, 1, 1);

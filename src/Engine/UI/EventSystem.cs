@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the frame's touches into pointer events on UI elements: down, up and click go to the nearest
+/// handler up the parent chain of the topmost hit; enter/exit follow the hovered element; a press that
+/// moves further than <see cref="DragThreshold"/> pixels becomes a drag and no longer clicks.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<int, PointerEventData> pointers = new();
+
+    internal EventSystem(Runtime runtime) { this.runtime = runtime; }
+
+    public static EventSystem Current => Runtime.Current.Events;
+
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The selectable pressed last (a button), or nothing.</summary>
+    public SceneObject? CurrentSelectedGameObject { get; private set; }
+
+    public void SetSelectedGameObject(SceneObject? o) => CurrentSelectedGameObject = o;
+
+    /// <summary>Whether a touch with this id is over a touchable UI element now.</summary>
+    public bool IsPointerOverGameObject(int pointerId = 0) =>
+        pointers.TryGetValue(pointerId, out var p) && p.PointerEnter is { IsAlive: true };
+
+    internal void Process()
+    {
+        foreach (var touch in runtime.Input.Touches)
+        {
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began: Press(touch); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Move(touch); break;
+                default: Release(touch); break;
+            }
+        }
+    }
+
+    private void Press(Touch touch)
+    {
+        var e = new PointerEventData { PointerId = touch.FingerId, Position = touch.Position, PressPosition = touch.Position };
+        pointers[touch.FingerId] = e;
+        var hit = runtime.Ui.Raycast(touch.Position)?.SceneObject;
+        UpdateHover(e, hit);
+        e.RawPress = hit;
+        e.EligibleForClick = true;
+        e.PointerPress = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(e)) ?? FindHandler<IPointerClickHandler>(hit);
+        e.ClickTarget = FindHandler<IPointerClickHandler>(hit);
+        e.PointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+        CurrentSelectedGameObject = FindHandler<Button>(hit);
+    }
+
+    private void Move(Touch touch)
+    {
+        if (!pointers.TryGetValue(touch.FingerId, out var e)) return;
+        e.Delta = touch.Position - e.Position;
+        e.Position = touch.Position;
+        if (touch.Phase == TouchPhase.Moved) UpdateHover(e, runtime.Ui.Raycast(touch.Position)?.SceneObject);
+        if (e.PointerDrag is not { IsAlive: true } drag) return;
+        if (!e.Dragging && Vector2.Distance(e.PressPosition, e.Position) >= DragThreshold)
+        {
+            e.Dragging = true;
+            e.EligibleForClick = false;
+            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(e));
+        }
+        if (e.Dragging && touch.Phase == TouchPhase.Moved) Execute<IDragHandler>(drag, h => h.OnDrag(e));
+    }
+
+    private void Release(Touch touch)
+    {
+        if (!pointers.TryGetValue(touch.FingerId, out var e)) return;
+        e.Delta = touch.Position - e.Position;
+        e.Position = touch.Position;
+        pointers.Remove(touch.FingerId);
+        var upTarget = FindHandler<IPointerUpHandler>(e.RawPress);
+        if (upTarget != null) Execute<IPointerUpHandler>(upTarget, h => h.OnPointerUp(e));
+        var releasedOver = runtime.Ui.Raycast(touch.Position)?.SceneObject;
+        if (e.EligibleForClick && e.ClickTarget is { IsAlive: true } target && FindHandler<IPointerClickHandler>(releasedOver) == target)
+            Execute<IPointerClickHandler>(target, h => h.OnPointerClick(e));
+        if (e.Dragging && e.PointerDrag is { IsAlive: true } drag) Execute<IEndDragHandler>(drag, h => h.OnEndDrag(e));
+        UpdateHover(e, null);
+    }
+
+    private static void UpdateHover(PointerEventData e, SceneObject? hit)
+    {
+        var before = FindHandler<IPointerExitHandler>(e.PointerEnter);
+        var after = FindHandler<IPointerExitHandler>(hit);
+        var enterBefore = FindHandler<IPointerEnterHandler>(e.PointerEnter);
+        var enterAfter = FindHandler<IPointerEnterHandler>(hit);
+        e.PointerEnter = hit;
+        if (before != null && before != after) Execute<IPointerExitHandler>(before, h => h.OnPointerExit(e));
+        if (enterAfter != null && enterAfter != enterBefore) Execute<IPointerEnterHandler>(enterAfter, h => h.OnPointerEnter(e));
+    }
+
+    /// <summary>The nearest object from <paramref name="o"/> up its parents with a live handler of this kind.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            if (!t.SceneObject.IsAlive) return null;
+            if (t.SceneObject.GetComponents<T>().Any(h => h is Component { IsActiveAndEnabled: true })) return t.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the handler on every live component of the nearest object that has one; returns that object.</summary>
+    private static SceneObject? Execute<T>(SceneObject? o, Action<T> call) where T : class
+    {
+        var target = FindHandler<T>(o);
+        if (target == null) return null;
+        foreach (var h in target.GetComponents<T>().ToList())
+            if (h is Component { IsActiveAndEnabled: true }) call(h);
+        return target;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Walks the canvases of the loaded scenes: draws them in order (canvas sorting order, then hierarchy)
+/// and finds the topmost element under a screen point with the same walk in reverse.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime runtime;
+
+    internal UiSystem(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>Root canvases of the persistent and the active scene, in drawing order.</summary>
+    public List<Canvas> RootCanvases()
+    {
+        var list = new List<(Canvas Canvas, int Order)>();
+        int order = 0;
+        foreach (var scene in new[] { runtime.Scenes.ActiveScene, runtime.Scenes.PersistentScene })
+            foreach (var root in scene.Roots)
+                Collect(root, list, ref order);
+        return list.OrderBy(c => c.Canvas.sortingOrder).ThenBy(c => c.Order).Select(c => c.Canvas).ToList();
+
+        static void Collect(SceneObject o, List<(Canvas, int)> into, ref int order)
+        {
+            if (!o.ActiveInHierarchy) return;
+            var canvas = o.GetComponent<Canvas>();
+            if (canvas != null && canvas.Enabled) { into.Add((canvas, order++)); return; }
+            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, ref order);
+        }
+    }
+
+    internal void Draw(IRenderer renderer)
+    {
+        var screen = runtime.Screen;
+        var center = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        foreach (var canvas in RootCanvases())
+        {
+            canvas.SyncRootRect();
+            var ctx = new UiRenderContext(renderer, canvas.ScaleFactor, center);
+            DrawNode(canvas.SceneObject, ctx);
+        }
+    }
+
+    private static void DrawNode(SceneObject o, UiRenderContext ctx)
+    {
+        if (!o.ActiveInHierarchy) return;
+        float alpha = ctx.Alpha;
+        var clip = ctx.Clip;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled) ctx.Alpha *= group.alpha;
+        if (ctx.Alpha <= 0f) { ctx.Alpha = alpha; return; }
+        if (o.GetComponent<RectMask>() is { Enabled: true } && o.RectTransform is { } rt)
+            ctx.Clip = Intersect(ctx.Clip, ScreenBounds(rt, ctx));
+        foreach (var g in o.GetComponents<Graphic>())
+            if (g.Enabled && g.IsActiveAndEnabled) g.Render(ctx);
+        foreach (var child in o.Transform.Children.ToArray()) DrawNode(child.SceneObject, ctx);
+        ctx.Alpha = alpha;
+        ctx.Clip = clip;
+    }
+
+    /// <summary>The topmost touchable graphic under a screen point, or nothing.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var screen = runtime.Screen;
+        var center = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        var canvases = RootCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            canvas.SyncRootRect();
+            var point = (screenPoint - center) / canvas.ScaleFactor;
+            var ctx = new UiRenderContext(runtime.Renderer, canvas.ScaleFactor, center);
+            var hit = HitNode(canvas.SceneObject, point, screenPoint, ctx);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Graphic? HitNode(SceneObject o, Vector2 canvasPoint, Vector2 screenPoint, UiRenderContext ctx)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled && !group.blocksRaycasts) return null;
+        if (o.GetComponent<RectMask>() is { Enabled: true } && o.RectTransform is { } rt && !ScreenBounds(rt, ctx).Contains(screenPoint))
+            return null;
+        var children = o.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(children[i].SceneObject, canvasPoint, screenPoint, ctx);
+            if (hit != null) return hit;
+        }
+        var graphics = o.GetComponents<Graphic>().ToList();
+        for (int i = graphics.Count - 1; i >= 0; i--)
+        {
+            var g = graphics[i];
+            if (!g.raycastTarget || !g.IsActiveAndEnabled || o.RectTransform == null) continue;
+            Matrix4x4.Invert(o.Transform.WorldMatrix, out var inv);
+            var local = Vector3.Transform(new Vector3(canvasPoint, 0), inv);
+            if (g.HitTest(new Vector2(local.X, local.Y))) return g;
+        }
+        return null;
+    }
+
+    private static Rect ScreenBounds(RectTransform rt, UiRenderContext ctx)
+    {
+        var corners = rt.GetWorldCorners();
+        var q = new Quad(ctx.WorldToScreen(corners[0]), ctx.WorldToScreen(corners[3]), ctx.WorldToScreen(corners[2]), ctx.WorldToScreen(corners[1]));
+        return q.Bounds;
+    }
+
+    private static Rect? Intersect(Rect? a, Rect b) => a is { } r ? r.Intersect(b) : b;
+}
