@@ -19,7 +19,15 @@ public abstract class Component
         ?? throw new InvalidOperationException($"'{SceneObject.Name}' has no rect transform.");
     public string Name => SceneObject.Name;
 
-    public bool IsAlive { get; private set; } = true;
+    private readonly Runtime owner = Runtime.Current;
+    private bool alive = true;
+
+    /// <summary>False once destroyed, or once the engine that made it has been replaced (a new test's runtime).</summary>
+    public bool IsAlive
+    {
+        get => alive && ReferenceEquals(owner, Runtime.Current);
+        private set => alive = value;
+    }
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
     internal bool EnableDelivered { get; private set; }

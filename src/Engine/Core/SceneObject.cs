@@ -19,7 +19,15 @@ public sealed class SceneObject
     public string Name { get; set; }
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
-    public bool IsAlive { get; private set; } = true;
+    private readonly Runtime owner = Runtime.Current;
+    private bool alive = true;
+
+    /// <summary>False once destroyed, or once the engine that made it has been replaced.</summary>
+    public bool IsAlive
+    {
+        get => alive && ReferenceEquals(owner, Runtime.Current);
+        private set => alive = value;
+    }
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Free-form tag; the renderer uses none, game code may.</summary>

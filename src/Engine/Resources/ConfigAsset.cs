@@ -6,13 +6,18 @@ namespace Engine;
 /// </summary>
 public abstract class ConfigAsset
 {
-    public string AssetName { get; internal set; } = "";
-    public bool IsAlive { get; private set; } = true;
+    private readonly Runtime? owner = Runtime.HasCurrent ? Runtime.Current : null;
+    private bool destroyed;
+
+    public string ResourceName { get; internal set; } = "";
+
+    /// <summary>False once destroyed, or once the engine that loaded it has been replaced.</summary>
+    public bool IsAlive => !destroyed && (owner == null || (Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current)));
 
     /// <summary>Drops the asset; the next load by name makes a fresh one.</summary>
     public void Destroy()
     {
-        IsAlive = false;
-        Runtime.Current.Resources.Forget(this);
+        destroyed = true;
+        if (Runtime.HasCurrent) Runtime.Current.Resources.Forget(this);
     }
 }

@@ -50,7 +50,7 @@ public sealed class ResourceStore
             if (made is ConfigAsset asset)
             {
                 made = ApplyOverride(asset, name);
-                ((ConfigAsset)made).AssetName = name;
+                ((ConfigAsset)made).ResourceName = name;
             }
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or NotSupportedException)
