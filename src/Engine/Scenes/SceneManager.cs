@@ -74,7 +74,7 @@ public sealed class SceneManager
         {
             var op = loading[i];
             op.FramesLoaded++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoaded / op.FramesToLoad);
+            op.Progress = op.FramesLoaded >= op.FramesToLoad ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToLoad;
             if (op.FramesLoaded <= op.FramesToLoad) continue;
             loading.RemoveAt(i);
             Switch(op.SceneName);
