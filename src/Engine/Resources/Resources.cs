@@ -84,6 +84,12 @@ public sealed class ResourceStore
         return File.Exists(full) ? full : null;
     }
 
+    /// <summary>
+    /// Releases assets that nothing refers to. Textures and sounds are managed memory whose GPU and audio
+    /// copies the backends free when they are collected, so there is nothing to drop eagerly here.
+    /// </summary>
+    public void UnloadUnusedAssets() { }
+
     internal void Forget(ConfigAsset asset)
     {
         foreach (var kv in loaded.Where(kv => ReferenceEquals(kv.Value, asset)).ToList()) loaded.Remove(kv.Key);

@@ -1,0 +1,94 @@
+using System.Collections;
+using Brix.Common;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// Every scene change after start-up: frees memory, covers the screen with the loading panel, loads the
+/// scene in the background, records the scene that was left and tells subscribers half-way and when done.
+/// </summary>
+public sealed class LoadSceneManager : Component
+{
+    public const string TemplateName = "LoadScene Canvas";
+
+    private static LoadSceneManager? _instance;
+
+    public Image? loadScenePanel;
+
+    public static string? LastScene { get; private set; }
+    public static Action<string>? OnLoadSceneDone;
+    public static Action? BeforeExitScene;
+    public static Action? OnLoadingScene;
+
+    public static string CurrentScene => Runtime.Current.Scenes.ActiveScene.Name;
+
+    private static LoadSceneManager Instance
+    {
+        get
+        {
+            Setup();
+            return _instance!;
+        }
+    }
+
+    public static void Setup()
+    {
+        if (_instance != null && _instance.IsAlive) return;
+        var template = LoadSource.LoadPrefab(TemplateName)
+            ?? throw new InvalidOperationException($"The template '{TemplateName}' is missing from the resource folder.");
+        var made = template.Instantiate(DDOL.Instance.Transform);
+        _instance = made.GetComponent<LoadSceneManager>()
+            ?? throw new InvalidOperationException($"'{TemplateName}' carries no {nameof(LoadSceneManager)}.");
+        _instance.loadScenePanel?.SceneObject.SetActive(false);
+    }
+
+    public static void LoadScene(string sceneName, Action? onDone = null)
+    {
+        FreeRAM();
+        var loader = Instance;
+        loader.StartRoutine(loader.LoadRoutine(sceneName, onDone));
+    }
+
+    public static void FreeRAM()
+    {
+        Runtime.Current.Resources.UnloadUnusedAssets();
+        GC.Collect();
+    }
+
+    private IEnumerator LoadRoutine(string sceneName, Action? onDone)
+    {
+        loadScenePanel?.SceneObject.SetActive(true);
+        var left = CurrentScene;
+        BeforeExitScene?.Invoke();
+        var op = Runtime.Current.Scenes.LoadSceneAsync(sceneName);
+        LastScene = left;
+        bool halfWayArmed = true;
+        while (true)
+        {
+            if (op.IsDone)
+            {
+                OnLoadSceneDone?.Invoke(sceneName);
+                onDone?.Invoke();
+                loadScenePanel?.SceneObject.SetActive(false);
+                yield break;
+            }
+            float progress = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
+            if (halfWayArmed && progress > 0.5f)
+            {
+                halfWayArmed = false;
+                OnLoadingScene?.Invoke();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Forgets the last scene and every subscriber; a new run of the engine (a new test) starts clean.</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        LastScene = null;
+        OnLoadSceneDone = null;
+        BeforeExitScene = null;
+        OnLoadingScene = null;
+    }
+}

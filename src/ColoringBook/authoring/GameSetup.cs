@@ -1,0 +1,29 @@
+using Brix.FirebaseLib.FA;
+using Brix.FirebaseLib.FCM;
+using Engine;
+using Engine.UI;
+
+namespace ColoringBook.Authoring;
+
+/// <summary>
+/// Installs the game into a fresh engine: the authored scenes, templates and configuration assets,
+/// the game's font, and a clean slate for the game's static notifications.
+/// </summary>
+public static class GameSetup
+{
+    public const string FirstScene = Scenes.Init;
+
+    public static void Install(Runtime runtime)
+    {
+        LoadSceneManager.ResetStatics();
+        Scenes.Register(runtime.Scenes);
+        var res = runtime.Resources;
+        res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
+        res.RegisterAsset(GAManager.AssetName, () => new GAManager());
+        res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
+        res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
+        var fontBytes = res.LoadBytes("Fonts/Quicksand-Bold.ttf");
+        if (fontBytes != null) Font.Default = Font.FromBytes(fontBytes, "Quicksand Bold");
+        else Log.Error("The game font is missing; texts use the system's default font.");
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace ColoringBook.Authoring;
+
+/// <summary>The "LoadScene Canvas" template: the scene loader and its full-screen loading panel.</summary>
+public static class LoadSceneCanvasTemplate
+{
+    public static SceneObject Build()
+    {
+        var root = Ui.Canvas("LoadScene Canvas", sortingOrder: 900);
+        var loader = root.AddComponent<LoadSceneManager>();
+        var panel = Ui.Fill("Load Scene Panel", root.Transform);
+        loader.loadScenePanel = Ui.Image(panel, null, Color.FromHex("#FFE9C7"));
+        var tovvik = Ui.Node("Tovvik", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 420));
+        Ui.Image(tovvik, ColoringBook.Art.ArtLibrary.Sprite("Ui/tovvik", 420), raycast: false).preserveAspect = true;
+        var dots = Ui.Node("Dots", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 60));
+        dots.AddComponent<LoadingDots>();
+        return root;
+    }
+}
+
+/// <summary>Three dots that bounce one after another while the loading panel shows.</summary>
+public sealed class LoadingDots : Component
+{
+    private readonly List<Image> dots = new();
+    private float t;
+
+    protected override void Awake()
+    {
+        var colors = new[] { "#E8413C", "#FFD23F", "#3A7BD5" };
+        for (int i = 0; i < 3; i++)
+        {
+            var d = Ui.Node("Dot" + i, Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 70, 0), new Vector2(44, 44));
+            dots.Add(Ui.Image(d, ColoringBook.Art.ArtLibrary.Sprite("Ui/button_round", 44), Color.FromHex(colors[i]), raycast: false));
+        }
+    }
+
+    protected override void Update()
+    {
+        t += Time.unscaledDeltaTime;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            float phase = MathF.Max(0, MathF.Sin((t * 5f) - i * 0.8f));
+            dots[i].RectTransform.AnchoredPosition = new Vector2((i - 1) * 70, phase * 26);
+        }
+    }
+}

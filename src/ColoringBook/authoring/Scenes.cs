@@ -1,0 +1,73 @@
+using System.Numerics;
+using Brix.Common;
+using Engine;
+using Engine.UI;
+
+namespace ColoringBook.Authoring;
+
+/// <summary>The authored scenes: the start-up scene, the home screen and the coloring screen.</summary>
+public static class Scenes
+{
+    public const string Init = "Init";
+    public const string Home = "Home";
+    public const string ColoringMode = "ColoringMode";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Init, BuildInit);
+        scenes.Register(Home, BuildHome);
+        scenes.Register(ColoringMode, BuildColoringMode);
+    }
+
+    private static void Camera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+    }
+
+    private static void BuildInit(Scene scene)
+    {
+        Camera();
+        var canvas = Ui.Canvas("Canvas");
+        Ui.Image(Ui.Fill("Background", canvas.Transform), null, Color.FromHex("#FFE9C7"));
+        var init = new SceneObject("First Scene Init").AddComponent<FirstSceneInit>();
+        init.nextScene = Home;
+    }
+
+    private static void BuildHome(Scene scene)
+    {
+        Camera();
+        var canvas = Ui.Canvas("Canvas");
+        var art = Ui.Fill("Title Art", canvas.Transform);
+        var bg = Ui.Image(art, ColoringBook.Art.ArtLibrary.Sprite("Ui/title", 1920), raycast: false);
+        bg.color = Color.white;
+        var logo = Ui.Node("Logo", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(1200, 270));
+        Ui.Text(logo, "Coloring Book", 150, Color.FromHex("#FFFFFF"), outline: 9);
+        var (play, button) = Ui.RoundButton("Play Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(-180, 250), 260,
+            Color.FromHex("#3DB35A"), "play");
+        var home = canvas.AddComponent<HomeUIManager>();
+        home.playButton = button;
+        home.logo = logo.RectTransform;
+        play.AddComponent<PulseScale>();
+    }
+
+    private static void BuildColoringMode(Scene scene)
+    {
+        Camera();
+        var canvas = Ui.Canvas("Canvas");
+        Ui.Image(Ui.Fill("Background", canvas.Transform), ColoringBook.Art.ArtLibrary.Sprite("Backgrounds/background0", 1920), raycast: false);
+    }
+}
+
+/// <summary>A gentle, endless breathing scale that invites a child to press.</summary>
+public sealed class PulseScale : Component
+{
+    private float t;
+
+    protected override void Update()
+    {
+        t += Time.deltaTime;
+        float s = 1f + 0.05f * MathF.Sin(t * 3.2f);
+        Transform.LocalScale = new Vector3(s, s, 1);
+    }
+}
