@@ -20,8 +20,8 @@ public struct BiquadFilter
     public void SetCoefficients(FilterType type, double cutoff, double q, int sampleRate, double gainDb = 0)
     {
         // Keep the corner safely inside (0, Nyquist) so bad values can never make the filter unstable.
-        var f = Math.Clamp(cutoff, 10.0, sampleRate * 0.45);
-        q = Math.Max(q, 0.05);
+        var f = double.IsNaN(cutoff) ? sampleRate * 0.45 : Math.Clamp(cutoff, 10.0, sampleRate * 0.45);
+        q = double.IsNaN(q) ? 0.707 : Math.Max(q, 0.05);
         var w = 2 * Math.PI * f / sampleRate;
         var cos = Math.Cos(w);
         var alpha = Math.Sin(w) / (2 * q);

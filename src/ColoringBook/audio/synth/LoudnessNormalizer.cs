@@ -13,7 +13,7 @@ public static class LoudnessNormalizer
     /// <summary>Music sits well under the effects so that they stay clear on top of it.</summary>
     public const double MusicTarget = 0.05;
 
-    public const double MusicCeiling = 0.45;
+    public const double MusicCeiling = 0.5;
 
     public static double Target(SoundKind kind) => kind == SoundKind.Music ? MusicTarget : EffectTarget;
 

@@ -10,7 +10,7 @@ public struct OnePoleLowPass
 
     public OnePoleLowPass(double cutoff, int sampleRate)
     {
-        var f = Math.Clamp(cutoff, 1.0, sampleRate * 0.45);
+        var f = double.IsNaN(cutoff) ? sampleRate * 0.45 : Math.Clamp(cutoff, 1.0, sampleRate * 0.45);
         _coefficient = (float)(1 - Math.Exp(-2 * Math.PI * f / sampleRate));
         _state = 0;
     }
