@@ -55,8 +55,7 @@ public class Transform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Invert(Parent.WorldMatrix));
         }
     }
 
@@ -77,10 +76,17 @@ public class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Invert(WorldMatrix));
+
+    /// <summary>
+    /// Inverse of a world matrix. Flat objects (depth scale 0, as pages use) are not invertible in 3D;
+    /// their depth axis is restored first so that the page plane still maps back exactly.
+    /// </summary>
+    public static Matrix4x4 Invert(Matrix4x4 m)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(m, out var inv)) return inv;
+        m.M31 = 0; m.M32 = 0; m.M33 = 1; m.M13 = 0; m.M23 = 0;
+        return Matrix4x4.Invert(m, out inv) ? inv : Matrix4x4.Identity;
     }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;

@@ -14,17 +14,67 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
         MarkDirty();
+    }
+
+    private byte[]? pixels;
+    private Func<Task<byte[]>>? source;
+    private Task<byte[]>? pending;
+
+    /// <summary>
+    /// A texture whose pixels are made later, on a worker, the first time anyone asks whether it is ready
+    /// or reads it. Drawing skips it until it is ready, so making it never stalls a frame; reading
+    /// <see cref="Pixels"/> before then waits for it.
+    /// </summary>
+    public static Texture Deferred(int width, int height, Func<Task<byte[]>> source, string name = "")
+    {
+        var t = new Texture(width, height, Array.Empty<byte>(), name, deferred: true);
+        t.source = source;
+        return t;
+    }
+
+    private Texture(int width, int height, byte[] none, string name, bool deferred)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
     }
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Whether the pixels exist; for a deferred texture this starts making them.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (pixels != null) return true;
+            pending ??= source!();
+            if (!pending.IsCompleted) return false;
+            _ = Pixels;
+            return true;
+        }
+    }
+
     /// <summary>Row-major RGBA8 pixels, row 0 at the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels != null) return pixels;
+            pending ??= source!();
+            var made = pending.GetAwaiter().GetResult();
+            if (made.Length != Width * Height * 4) throw new InvalidDataException($"Texture '{Name}' was made with the wrong size.");
+            pixels = made;
+            source = null;
+            pending = null;
+            MarkDirty();
+            return pixels;
+        }
+    }
 
     /// <summary>Bumped at every change; backends compare it with what they uploaded.</summary>
     public int Version { get; private set; }

@@ -34,7 +34,7 @@ public sealed class UiRenderContext
             WorldToScreen(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), world)),
             WorldToScreen(Vector3.Transform(new Vector3(local.XMin, local.YMax, 0), world)));
         tint.a *= Alpha;
-        if (tint.a <= 0f) return;
+        if (tint.a <= 0f || !texture.IsReady) return;
         if (Clip is { } clip)
         {
             var b = q.Bounds;

@@ -96,8 +96,7 @@ public sealed class UiSystem
         {
             var g = graphics[i];
             if (!g.raycastTarget || !g.IsActiveAndEnabled || o.RectTransform == null) continue;
-            Matrix4x4.Invert(o.Transform.WorldMatrix, out var inv);
-            var local = Vector3.Transform(new Vector3(canvasPoint, 0), inv);
+            var local = Vector3.Transform(new Vector3(canvasPoint, 0), Transform.Invert(o.Transform.WorldMatrix));
             if (g.HitTest(new Vector2(local.X, local.Y))) return g;
         }
         return null;
