@@ -6,8 +6,6 @@ namespace ColoringBook.Audio.Synth;
 /// </summary>
 public readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
 {
-    public static readonly Envelope Default = new(0.005, 0.1, 0.7, 0.1);
-
     /// <summary>Level at <paramref name="t"/> seconds after the note starts, for a gate held <paramref name="gate"/> seconds.</summary>
     public double Level(double t, double gate)
     {
