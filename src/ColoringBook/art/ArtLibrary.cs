@@ -1,12 +1,15 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace ColoringBook.Art;
 
 /// <summary>
-/// Sprites made from the SVG art below <c>Resources/Art</c>, rasterised once per size and kept.
-/// A missing or unreadable file gives a small transparent sprite and an error line, never a crash.
+/// Sprites made from the SVG art below <c>Resources/Art</c>, one per file and size, kept for the run.
+/// Their pixels are rasterised on a worker the first time they are drawn, so asking for art never stalls
+/// a frame. A missing or unreadable file gives a transparent sprite and an error line, never a crash.
 /// </summary>
-public static class ArtLibrary
+public static partial class ArtLibrary
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     private static Runtime? owner;
@@ -17,20 +20,63 @@ public static class ArtLibrary
         if (!ReferenceEquals(owner, Runtime.Current)) { cache.Clear(); owner = Runtime.Current; }
         var key = $"{path}@{pixelWidth}";
         if (cache.TryGetValue(key, out var hit)) return hit;
-        Texture texture;
         var text = Runtime.Current.Resources.LoadText($"Art/{path}.svg");
-        try
+        Texture texture;
+        if (text == null || ViewBoxAspect(text) is not { } aspect)
         {
-            if (text == null) throw new FileNotFoundException($"Art/{path}.svg is missing.");
-            texture = SvgRaster.Render(text, pixelWidth, path);
-        }
-        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
-        {
-            Log.Error($"Art '{path}' could not be made: {e.Message}");
+            Log.Error($"Art '{path}' could not be made: {(text == null ? "the file is missing" : "it has no view box")}.");
             texture = new Texture(1, 1, name: path);
+        }
+        else
+        {
+            int w = Math.Max(1, pixelWidth), h = Math.Max(1, (int)MathF.Round(w * aspect));
+            texture = Texture.Deferred(w, h, () => Task.Run(() => Rasterise(text, w, h, path)), path);
         }
         var sprite = new Sprite(texture, path) { Border = border };
         cache[key] = sprite;
         return sprite;
     }
+
+    private static byte[] Rasterise(string text, int w, int h, string path)
+    {
+        try
+        {
+            var t = SvgRaster.Render(text, w, path);
+            if (t.Width == w && t.Height == h) return t.Pixels;
+            Log.Error($"Art '{path}' came out {t.Width}x{t.Height} instead of {w}x{h}.");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"Art '{path}' could not be made: {e.Message}");
+        }
+        return new byte[w * h * 4];
+    }
+
+    /// <summary>Height over width from the root's view box (or width and height), read without parsing the drawing.</summary>
+    public static float? ViewBoxAspect(string svg)
+    {
+        var root = RootTag().Match(svg);
+        if (!root.Success) return null;
+        var vb = ViewBoxAttr().Match(root.Value);
+        if (vb.Success)
+        {
+            var n = SvgShapes.Numbers(vb.Groups[1].Value);
+            if (n.Count == 4 && n[2] > 0 && n[3] > 0) return n[3] / n[2];
+        }
+        var w = SizeAttr("width").Match(root.Value);
+        var h = SizeAttr("height").Match(root.Value);
+        if (w.Success && h.Success &&
+            float.TryParse(w.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var fw) &&
+            float.TryParse(h.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var fh) && fw > 0 && fh > 0)
+            return fh / fw;
+        return null;
+    }
+
+    [GeneratedRegex(@"<svg\b[^>]*>", RegexOptions.Singleline)]
+    private static partial Regex RootTag();
+
+    [GeneratedRegex(@"\bviewBox\s*=\s*[""']([^""']*)[""']")]
+    private static partial Regex ViewBoxAttr();
+
+    private static Regex SizeAttr(string name) => new($@"\b{name}\s*=\s*[""']\s*([0-9.]+)");
 }
