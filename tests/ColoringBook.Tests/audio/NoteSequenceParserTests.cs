@@ -44,6 +44,7 @@ public sealed class NoteSequenceParserTests
     [InlineData("(C4)*0", "repeat count")]
     [InlineData("C4 ; D4", "unexpected ';'")]
     [InlineData("C4:x", "expected a length")]
+    [InlineData("(((C4:1/64)*256)*256)*256", "more than 100000 notes")]
     public void Malformed_sequences_are_rejected_with_the_place(string text, string message)
     {
         var error = Assert.Throws<FormatException>(() => NoteSequenceParser.Parse(text, beatsPerBar: 4));

@@ -36,6 +36,7 @@ public sealed class SoundDefinitionTests
     [InlineData("{ " + Pluck + ", \"tracks\": [ { \"instrument\": \"pluck\" } ] }", "needs \"instrument\" and \"notes\"")]
     [InlineData("{ " + Pluck + ", \"kind\": \"music\", \"loop\": true, \"bars\": 1, \"tracks\": [ { \"instrument\": \"pluck\", \"notes\": \"C4:5\" } ] }", "but the loop is")]
     [InlineData("{ " + Pluck + ", \"loop\": true, \"tracks\": [ { \"instrument\": \"pluck\", \"notes\": \"C4\" } ] }", "needs \"bars\" (music) or \"length\"")]
+    [InlineData("{ " + Pluck + ", \"tempo\": 20, \"tracks\": [ { \"instrument\": \"pluck\", \"start\": 9000, \"notes\": \"C4\" } ] }", "the most is 300 s")]
     [InlineData("{ \"tracks\": [ { \"speech\": \"a:0.1\" } ] }", "no \"pitch\"")]
     [InlineData("{ \"tracks\": [ { \"speech\": \"q:0.1\", \"pitch\": \"0:A4\" } ] }", "'q' is not a speech sound")]
     [InlineData("{ \"tracks\": [ { \"speech\": \"a:9\", \"pitch\": \"0:A4\" } ] }", "at most 5 seconds")]

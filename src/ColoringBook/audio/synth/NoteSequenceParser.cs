@@ -12,6 +12,9 @@ public sealed class NoteSequenceParser
 {
     private const double Tolerance = 1e-6;
 
+    /// <summary>Nested repeats multiply quickly; past this many notes the text is surely a mistake.</summary>
+    public const int MaxNotes = 100_000;
+
     private readonly string _text;
     private readonly int _beatsPerBar;
     private int _pos;
@@ -101,6 +104,10 @@ public sealed class NoteSequenceParser
             }
         }
         var once = notes.Count;
+        if ((long)(once - first) * times + first > MaxNotes)
+        {
+            throw Error($"the repeats make more than {MaxNotes} notes");
+        }
         for (var r = 1; r < times; r++)
         {
             for (var i = first; i < once; i++)
@@ -136,7 +143,7 @@ public sealed class NoteSequenceParser
         var velocity = ParseVelocity();
         foreach (var midi in pitches)
         {
-            notes.Add(new NoteEvent(position, length, midi, null, velocity));
+            Add(notes, new NoteEvent(position, length, midi, null, velocity));
         }
         return length;
     }
@@ -152,7 +159,7 @@ public sealed class NoteSequenceParser
         }
         var length = ParseLength();
         var velocity = ParseVelocity();
-        notes.Add(new NoteEvent(position, length, midi, glideTo, velocity));
+        Add(notes, new NoteEvent(position, length, midi, glideTo, velocity));
         return length;
     }
 
@@ -236,6 +243,15 @@ public sealed class NoteSequenceParser
         {
             throw Error($"bar line after {intoBar.ToString("0.###", CultureInfo.InvariantCulture)} beats of a {_beatsPerBar}-beat bar");
         }
+    }
+
+    private void Add(List<NoteEvent> notes, NoteEvent note)
+    {
+        if (notes.Count >= MaxNotes)
+        {
+            throw Error($"more than {MaxNotes} notes");
+        }
+        notes.Add(note);
     }
 
     private bool Peek(char c) => _pos < _text.Length && _text[_pos] == c;

@@ -8,14 +8,17 @@ public sealed class SoundPlan
 {
     private const double Tolerance = 1e-6;
 
-    private SoundPlan(IReadOnlyList<Part> parts, double soundingSeconds, double loopSeconds)
+    /// <summary>Longest sound rendered, so that a slip in a file cannot ask for gigabytes of samples.</summary>
+    public const double MaxSeconds = 300;
+
+    private SoundPlan(IReadOnlyList<PlannedTrack> tracks, double soundingSeconds, double loopSeconds)
     {
-        Parts = parts;
+        Tracks = tracks;
         SoundingSeconds = soundingSeconds;
         LoopSeconds = loopSeconds;
     }
 
-    public IReadOnlyList<Part> Parts { get; }
+    public IReadOnlyList<PlannedTrack> Tracks { get; }
 
     /// <summary>Seconds from the start until the last note has fully died away.</summary>
     public double SoundingSeconds { get; }
@@ -23,7 +26,7 @@ public sealed class SoundPlan
     /// <summary>Length of one loop in seconds; zero for one-shot sounds.</summary>
     public double LoopSeconds { get; }
 
-    public sealed record Part(
+    public sealed record PlannedTrack(
         TrackDefinition Track,
         InstrumentDefinition? Instrument,
         NoteSequence? Notes,
@@ -46,7 +49,7 @@ public sealed class SoundPlan
                     $"sound '{name}' loops, so it needs \"bars\" (music) or \"length\" in seconds (effect)");
         }
 
-        var parts = new List<Part>();
+        var planned = new List<PlannedTrack>();
         var sounding = 0.0;
         for (var index = 0; index < definition.Tracks.Count; index++)
         {
@@ -54,37 +57,42 @@ public sealed class SoundPlan
             var label = $"sound '{name}', track {index + 1}{(track.Name is null ? "" : $" ({track.Name})")}";
             try
             {
-                var part = CreatePart(definition, track, label);
+                var entry = Plan(definition, track, label);
                 var startSeconds = track.Start * definition.SecondsPerBeat;
-                if (part.Speech is { } speech)
+                if (entry.Speech is { } speech)
                 {
                     sounding = Math.Max(sounding, startSeconds + SpeechRenderer.Duration(speech));
                 }
                 else
                 {
-                    foreach (var note in part.Notes!.Notes)
+                    foreach (var note in entry.Notes!.Notes)
                     {
-                        var gate = note.Length * definition.SecondsPerBeat * part.Instrument!.Gate;
-                        sounding = Math.Max(sounding, startSeconds + note.Start * definition.SecondsPerBeat + NoteRenderer.SoundingTime(part.Instrument, gate));
+                        var gate = note.Length * definition.SecondsPerBeat * entry.Instrument!.Gate;
+                        sounding = Math.Max(sounding, startSeconds + note.Start * definition.SecondsPerBeat + NoteRenderer.SoundingTime(entry.Instrument, gate));
                     }
-                    var writtenEnd = startSeconds + part.Notes.Length * definition.SecondsPerBeat;
+                    var writtenEnd = startSeconds + entry.Notes.Length * definition.SecondsPerBeat;
                     if (definition.Loop && writtenEnd > loopSeconds + Tolerance)
                     {
                         throw new SoundDefinitionException(
                             $"{label} is {writtenEnd:0.###} s long but the loop is {loopSeconds:0.###} s");
                     }
                 }
-                parts.Add(part);
+                planned.Add(entry);
             }
             catch (FormatException e)
             {
                 throw new SoundDefinitionException($"{label}: {e.Message}", e);
             }
         }
-        return new SoundPlan(parts, sounding, loopSeconds);
+        if (Math.Max(sounding, loopSeconds) > MaxSeconds)
+        {
+            throw new SoundDefinitionException(
+                $"sound '{name}' would last {Math.Max(sounding, loopSeconds):0} s; the most is {MaxSeconds:0} s");
+        }
+        return new SoundPlan(planned, sounding, loopSeconds);
     }
 
-    private static Part CreatePart(SoundDefinition definition, TrackDefinition track, string label)
+    private static PlannedTrack Plan(SoundDefinition definition, TrackDefinition track, string label)
     {
         if (track.Speech is { } speech)
         {
@@ -93,7 +101,7 @@ public sealed class SoundPlan
                 throw new SoundDefinitionException($"{label} has speech, so it cannot also have notes or an instrument");
             }
             var contour = SpeechParser.ParseContour(track.Pitch ?? throw new SoundDefinitionException($"{label} has speech but no \"pitch\""));
-            return new Part(track, null, null, SpeechParser.ParseSpeech(speech), contour);
+            return new PlannedTrack(track, null, null, SpeechParser.ParseSpeech(speech), contour);
         }
         if (track.Notes is null || track.Instrument is null)
         {
@@ -104,6 +112,6 @@ public sealed class SoundPlan
             throw new SoundDefinitionException(
                 $"{label} plays instrument '{track.Instrument}', which is not defined; defined: {string.Join(", ", definition.Instruments.Keys)}");
         }
-        return new Part(track, instrument, NoteSequenceParser.Parse(track.Notes, definition.BeatsPerBar), null, null);
+        return new PlannedTrack(track, instrument, NoteSequenceParser.Parse(track.Notes, definition.BeatsPerBar), null, null);
     }
 }

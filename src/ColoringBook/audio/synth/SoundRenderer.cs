@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ColoringBook.Audio.Synth;
 
 /// <summary>Turns a sound definition into a finished, normalised clip.</summary>
@@ -9,6 +11,7 @@ public static class SoundRenderer
     private const float SilenceFloor = 0.001f;
     private const double FadeOutSeconds = 0.005;
     private const double MaxTail = 4;
+    private const double ParallelFromSeconds = 5;
 
     /// <exception cref="SoundDefinitionException">A track cannot be read or does not fit the piece.</exception>
     public static SynthClip Render(string name, SoundDefinition definition)
@@ -18,22 +21,26 @@ public static class SoundRenderer
         var sampleRate = SampleRate;
         var render = new float[Math.Max(1, (int)Math.Ceiling(plan.SoundingSeconds * sampleRate) + 1)];
 
-        var noteIndex = 0;
-        foreach (var part in plan.Parts)
+        if (plan.Tracks.Count > 1 && plan.SoundingSeconds >= ParallelFromSeconds)
         {
-            var offset = part.Track.Start * definition.SecondsPerBeat;
-            if (part.Speech is { } speech)
+            // Long pieces render each track on its own core and are mixed afterwards, always in track order
+            // so that the result is the same on every run.
+            var trackBuffers = new float[plan.Tracks.Count][];
+            Parallel.For(0, plan.Tracks.Count, i =>
             {
-                SpeechRenderer.Render(speech, part.Contour!, part.Track.Voice ?? new VoiceDefinition(), part.Track.Gain,
-                    definition.Seed * 7919 + noteIndex++, sampleRate, render, (int)Math.Round(offset * sampleRate));
-                continue;
+                trackBuffers[i] = i == 0 ? render : new float[render.Length];
+                RenderTrack(plan.Tracks[i], i, definition, sampleRate, trackBuffers[i]);
+            });
+            for (var i = 1; i < trackBuffers.Length; i++)
+            {
+                Mix(trackBuffers[i], render);
             }
-            foreach (var note in part.Notes!.Notes)
+        }
+        else
+        {
+            for (var i = 0; i < plan.Tracks.Count; i++)
             {
-                var start = (int)Math.Round((offset + note.Start * definition.SecondsPerBeat) * sampleRate);
-                var shifted = note with { Midi = note.Midi + part.Track.Transpose, GlideTo = note.GlideTo + part.Track.Transpose };
-                NoteRenderer.Render(part.Instrument!, shifted, definition.SecondsPerBeat, part.Track.Gain,
-                    definition.Seed * 7919 + noteIndex++, sampleRate, render, start);
+                RenderTrack(plan.Tracks[i], i, definition, sampleRate, render);
             }
         }
 
@@ -58,6 +65,34 @@ public static class SoundRenderer
 
         LoudnessNormalizer.Normalize(samples, sampleRate, definition.Kind);
         return new SynthClip(name, samples, sampleRate, definition.Loop);
+    }
+
+    private static void RenderTrack(SoundPlan.PlannedTrack planned, int index, SoundDefinition definition, int sampleRate, float[] mix)
+    {
+        // Each track has its own run of noise seeds, so tracks never share a noise pattern.
+        var seed = definition.Seed * 7919 + index * 1009;
+        var offset = planned.Track.Start * definition.SecondsPerBeat;
+        if (planned.Speech is { } speech)
+        {
+            SpeechRenderer.Render(speech, planned.Contour!, planned.Track.Voice ?? new VoiceDefinition(), planned.Track.Gain,
+                seed, sampleRate, mix, (int)Math.Round(offset * sampleRate));
+            return;
+        }
+        foreach (var note in planned.Notes!.Notes)
+        {
+            var start = (int)Math.Round((offset + note.Start * definition.SecondsPerBeat) * sampleRate);
+            var shifted = note with { Midi = note.Midi + planned.Track.Transpose, GlideTo = note.GlideTo + planned.Track.Transpose };
+            NoteRenderer.Render(planned.Instrument!, shifted, definition.SecondsPerBeat, planned.Track.Gain, seed++, sampleRate, mix, start);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Mix(float[] source, float[] target)
+    {
+        for (var i = 0; i < source.Length; i++)
+        {
+            target[i] += source[i];
+        }
     }
 
     private static IEnumerable<IAudioEffect> Effects(SoundDefinition definition, int sampleRate)
