@@ -5,7 +5,9 @@ namespace Brix.Common
     /// <summary>Loads configuration assets from the resource folder by name.</summary>
     public static class LoadSource
     {
-        public static T? LoadObject<T>(string path) where T : class => Resources.Load<T>(path);
+        /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="path"/>; nothing if there is none.</summary>
+        public static T? LoadObject<T>(string? path) where T : class =>
+            string.IsNullOrEmpty(path) ? null : Resources.Load<T>(path);
 
         [Serializable]
         public class SpriteArr
@@ -18,11 +20,12 @@ namespace Brix.Common
 /// <summary>Loads assets, images and templates from the resource folder by name.</summary>
 public static class LoadSource
 {
-    public static T? LoadObject<T>(string path) where T : class => Resources.Load<T>(path);
+    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="path"/>; nothing if there is none.</summary>
+    public static T? LoadObject<T>(string? path) where T : class => Brix.Common.LoadSource.LoadObject<T>(path);
 
-    public static Sprite? LoadSprite(string path) => Resources.Load<Sprite>(path);
+    public static Sprite? LoadSprite(string? path) => LoadObject<Sprite>(path);
 
-    public static Template? LoadPrefab(string path) => Resources.Load<Template>(path);
+    public static Template? LoadPrefab(string? path) => LoadObject<Template>(path);
 
     [Serializable]
     public class SpriteArr

@@ -1,0 +1,62 @@
+using Engine;
+
+namespace Brix.Common;
+
+/// <summary>
+/// Reusable copies of one template under one spawner. Handing out and taking back never changes an
+/// object's active state; callers activate and place what they take.
+/// </summary>
+public class ObjectPool
+{
+    public Action<SceneObject>? OnObjRemoved;
+
+    private readonly List<SceneObject> listCurrent = new();
+    private readonly List<SceneObject> listAvailable = new();
+    private readonly Template template;
+    private readonly Transform? spawnerTrans;
+
+    public ObjectPool(Template template, Transform? spawnerTrans)
+    {
+        this.template = template ?? throw new ArgumentNullException(nameof(template), "A pool needs a template to make objects from.");
+        this.spawnerTrans = spawnerTrans;
+    }
+
+    public IReadOnlyList<SceneObject> ListCurrent => listCurrent;
+    public IReadOnlyList<SceneObject> ListAvailable => listAvailable;
+
+    /// <summary>Hands out the first available object, making one first when none is left.</summary>
+    public SceneObject GetObjInPool()
+    {
+        // Objects destroyed behind the pool's back (with their scene) cannot be handed out again.
+        listAvailable.RemoveAll(o => !o.IsAlive);
+        if (listAvailable.Count == 0) InitantiateObj();
+        var obj = listAvailable[0];
+        listAvailable.RemoveAt(0);
+        listCurrent.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Makes one more object and keeps it available.</summary>
+    public void InitantiateObj() => listAvailable.Add(template.Instantiate(spawnerTrans));
+
+    /// <summary>Takes a handed-out object back under the spawner; anything else is ignored.</summary>
+    public void RemoveObj(SceneObject obj)
+    {
+        if (!listCurrent.Remove(obj)) return;
+        listAvailable.Add(obj);
+        if (obj.IsAlive) obj.Transform.SetParent(spawnerTrans);
+        OnObjRemoved?.Invoke(obj);
+    }
+
+    public void RemoveAllCurrentObj()
+    {
+        while (listCurrent.Count > 0) RemoveObj(listCurrent[0]);
+    }
+
+    /// <summary>Destroys every available object and forgets them.</summary>
+    public void DestroyListAvailable()
+    {
+        foreach (var obj in listAvailable) SceneObject.Destroy(obj);
+        listAvailable.Clear();
+    }
+}

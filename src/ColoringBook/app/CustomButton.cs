@@ -1,0 +1,56 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// Wraps the engine button of its object: each click plays the click sound, stops the tutorial hand,
+/// runs the listeners in the order they were added and then raises <see cref="OnClickBtn"/>.
+/// </summary>
+public class CustomButton : Component
+{
+    /// <summary>Raised after every click of any button, once its own listeners have run.</summary>
+    public static Action? OnClickBtn;
+
+    public Button? btn;
+    public List<Action?> listCalls = new();
+
+    public Button? Btn => btn;
+
+    /// <summary>A button that is not interactable raises no click.</summary>
+    public bool Interactable
+    {
+        get => btn?.Interactable ?? false;
+        set
+        {
+            if (btn != null) btn.Interactable = value;
+        }
+    }
+
+    public void AddListener(Action call) => listCalls.Add(call);
+
+    public void RemoveListener(Action call) => listCalls.Remove(call);
+
+    /// <summary>Clears the listeners added here; those added to the engine button directly stay.</summary>
+    public void RemoveAllListeners() => listCalls.Clear();
+
+    protected override void Awake()
+    {
+        btn ??= GetComponent<Button>();
+        if (btn == null)
+        {
+            Log.Error($"CustomButton on '{Name}' has no button to listen to.");
+            return;
+        }
+        btn.onClick.AddListener(Callback_OnClick);
+    }
+
+    protected override void OnDestroy() => btn?.onClick.RemoveListener(Callback_OnClick);
+
+    private void Callback_OnClick()
+    {
+        ButtonFeedback.PlayClickSound?.Invoke();
+        ButtonFeedback.StopTutorial?.Invoke();
+        // A listener may add or remove listeners; this click runs the list as it was.
+        foreach (var call in listCalls.ToArray()) call?.Invoke();
+        OnClickBtn?.Invoke();
+    }
+}

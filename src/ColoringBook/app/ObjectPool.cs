@@ -1,0 +1,49 @@
+using Engine;
+
+/// <summary>
+/// Reusable copies of one template under one parent. Handing out and taking back never changes an
+/// object's active state; callers activate and place what they take.
+/// </summary>
+public class ObjectPool
+{
+    public Action<SceneObject>? OnObjRemoved;
+    public List<SceneObject> listCurrent = new();
+    public List<SceneObject> listAvailable = new();
+    public Template template;
+    public Transform? parent;
+
+    public ObjectPool(Template template, Transform? parent)
+    {
+        this.template = template ?? throw new ArgumentNullException(nameof(template), "A pool needs a template to make objects from.");
+        this.parent = parent;
+    }
+
+    /// <summary>Hands out the first available object, making one first when none is left.</summary>
+    public SceneObject GetObjInPool()
+    {
+        // Objects destroyed behind the pool's back (with their scene) cannot be handed out again.
+        listAvailable.RemoveAll(o => !o.IsAlive);
+        if (listAvailable.Count == 0) InitantiateObj();
+        var obj = listAvailable[0];
+        listAvailable.RemoveAt(0);
+        listCurrent.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Makes one more object and keeps it available.</summary>
+    public void InitantiateObj() => listAvailable.Add(template.Instantiate(parent));
+
+    /// <summary>Takes a handed-out object back under the parent; anything else is ignored.</summary>
+    public void RemoveObj(SceneObject obj)
+    {
+        if (!listCurrent.Remove(obj)) return;
+        listAvailable.Add(obj);
+        if (obj.IsAlive) obj.Transform.SetParent(parent);
+        OnObjRemoved?.Invoke(obj);
+    }
+
+    public void RemoveAllCurrentObj()
+    {
+        while (listCurrent.Count > 0) RemoveObj(listCurrent[0]);
+    }
+}
