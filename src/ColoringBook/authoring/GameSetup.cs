@@ -22,6 +22,8 @@ public static class GameSetup
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
+        res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
+        ContentAssets.Register(res);
         var fontBytes = res.LoadBytes("Fonts/Quicksand-Bold.ttf");
         if (fontBytes != null) Font.Default = Font.FromBytes(fontBytes, "Quicksand Bold");
         else Log.Error("The game font is missing; texts use the system's default font.");

@@ -46,8 +46,9 @@ public static class Scenes
         var (play, button) = Ui.RoundButton("Play Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(-180, 250), 260,
             Color.FromHex("#3DB35A"), "play");
         var home = canvas.AddComponent<HomeUIManager>();
-        home.playButton = button;
+        home.playBtn = button;
         home.logo = logo.RectTransform;
+        home.titleArt = art.RectTransform;
         play.AddComponent<PulseScale>();
     }
 

@@ -57,7 +57,7 @@ public static class Ui
     }
 
     /// <summary>A round button: a tinted disc with an icon on it.</summary>
-    public static (SceneObject Root, Button Button) RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position,
+    public static (SceneObject Root, CustomButton Button) RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position,
         float diameter, Color tint, string icon)
     {
         var o = Node(name, parent, anchor, position, new Vector2(diameter, diameter));
@@ -65,8 +65,10 @@ public static class Ui
         disc.alphaHitTestMinimumThreshold = 0.1f;
         var button = o.AddComponent<Button>();
         button.targetGraphic = disc;
+        var custom = o.AddComponent<CustomButton>();
+        custom.btn = button;
         var glyph = Node("Icon", o.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
         Image(glyph, ColoringBook.Art.ArtLibrary.Sprite("Icons/" + icon, (int)(diameter * 0.6f)), raycast: false);
-        return (o, button);
+        return (o, custom);
     }
 }

@@ -1,15 +1,14 @@
 using Engine;
-using Engine.UI;
 
 /// <summary>The home screen: the play button leads into the coloring scene.</summary>
 public sealed class HomeUIManager : Component
 {
-    public Button? playButton;
+    public CustomButton? playBtn;
     public RectTransform? logo;
-    public RectTransform? logoShadow;
+    public RectTransform? titleArt;
 
     protected override void Awake()
     {
-        playButton?.onClick.AddListener(() => LoadSceneManager.LoadScene("ColoringMode"));
+        playBtn?.AddListener(() => LoadSceneManager.LoadScene("ColoringMode"));
     }
 }

@@ -1,0 +1,115 @@
+using ColoringBook.Art;
+using ColoringBook.Authoring;
+using Engine;
+using SkiaSharp;
+
+namespace ColoringBook;
+
+/// <summary>
+/// Writes every page (blank and preset), thumbnail, sticker, background, icon and screen art as PNG,
+/// plus one contact sheet per kind, without opening a window.
+/// </summary>
+public static class Gallery
+{
+    public static int Run(string outputDir, string dataDir)
+    {
+        Directory.CreateDirectory(outputDir);
+        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
+        GameSetup.Install(host.Runtime);
+        var catalog = GameSources.Instance;
+        if (catalog == null) { Log.Error("The catalog is missing; nothing to render."); return 1; }
+        var palette = catalog.FillColors.Select(ToSk).ToArray();
+        var backgrounds = catalog.backgroundFiles.Select(f => RenderFile(f, 1000)).ToArray();
+        var blank = new List<(string, SKBitmap)>();
+        var preset = new List<(string, SKBitmap)>();
+        var thumbs = new List<(string, SKBitmap)>();
+        foreach (var list in catalog.ListColoringObjects)
+        foreach (var picture in list.coloringObjects)
+        {
+            var page = PageLibrary.Get(picture.file);
+            var g = page.Geometry;
+            var colors = picture.defaultColor.elementColors
+                .Select(i => i >= 0 && i < palette.Length ? (SKColor?)palette[i] : null).ToArray();
+            int bg = picture.defaultColor.bgOrder;
+            var bgImage = bg >= 0 && bg < backgrounds.Length ? backgrounds[bg] : null;
+            var raster = PageRaster.Render(g, 0.5f);
+            var caption = $"{picture.objName}{(picture.locked ? " (locked)" : "")} - {g.Regions.Count}";
+            var file = Slug(list.listName + "-" + picture.objName);
+            blank.Add((caption, Save(PagePreview.Compose(g, raster, new SKColor?[g.Regions.Count], null), outputDir, "pages", file + "-blank")));
+            preset.Add((caption, Save(PagePreview.Compose(g, raster, colors, bgImage), outputDir, "pages", file + "-preset")));
+            var small = PageRaster.Render(g, PageTemplates.ThumbnailScale, checkers: false);
+            thumbs.Add((caption, Save(PagePreview.Compose(g, small, colors, bgImage), outputDir, "thumbnails", file)));
+        }
+        var stickers = catalog.stickerFiles.Select((f, i) => ($"{i}", Save(RenderFile(f, 256), outputDir, "stickers", $"sticker{i:00}"))).ToList();
+        var bgs = backgrounds.Select((b, i) => ($"{i}", Save(b, outputDir, "backgrounds", $"background{i}"))).ToList();
+        var icons = Files("Art/Icons").Select(f => (Path.GetFileNameWithoutExtension(f), Save(OnDisc(RenderFile(f, 128)), outputDir, "icons", Path.GetFileNameWithoutExtension(f)))).ToList();
+        var ui = Files("Art/Ui").Select(f => (Path.GetFileNameWithoutExtension(f), Save(RenderFile(f, 512), outputDir, "ui", Path.GetFileNameWithoutExtension(f)))).ToList();
+        Sheet(outputDir, "sheet-pages-blank", blank, 420, 6);
+        Sheet(outputDir, "sheet-pages-preset", preset, 420, 6);
+        Sheet(outputDir, "sheet-thumbnails", thumbs, 300, 6);
+        Sheet(outputDir, "sheet-stickers", stickers, 160, 10);
+        Sheet(outputDir, "sheet-backgrounds", bgs, 400, 3);
+        Sheet(outputDir, "sheet-icons", icons, 128, 12);
+        Sheet(outputDir, "sheet-ui", ui, 300, 4);
+        Console.WriteLine($"Gallery written to {Path.GetFullPath(outputDir)}");
+        return 0;
+    }
+
+    /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>
+    public static byte[]? AppIconPng()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Resources", "Art", "Ui", "app_icon.svg");
+        if (!File.Exists(path)) return null;
+        try { return SvgRaster.Render(File.ReadAllText(path), 256, "app_icon").EncodePng(); }
+        catch (InvalidDataException) { return null; }
+    }
+
+    private static IEnumerable<string> Files(string folder)
+    {
+        var dir = Path.Combine(Runtime.Current.Resources.ResourcesFolder, folder);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.svg").OrderBy(f => f, StringComparer.Ordinal).Select(f => folder + "/" + Path.GetFileName(f))
+            : Enumerable.Empty<string>();
+    }
+
+    private static SKBitmap RenderFile(string file, int width)
+    {
+        var text = Runtime.Current.Resources.LoadText(file);
+        if (text == null) { Log.Error($"{file} is missing."); return new SKBitmap(width, width); }
+        try { return SvgRaster.Render(text, width, file).ToBitmap(); }
+        catch (InvalidDataException e) { Log.Error(e.Message); return new SKBitmap(width, width); }
+    }
+
+    /// <summary>Icons are white glyphs made for colored buttons; show them on one.</summary>
+    private static SKBitmap OnDisc(SKBitmap glyph)
+    {
+        var b = new SKBitmap(glyph.Width, glyph.Height);
+        using var c = new SKCanvas(b);
+        c.Clear(SKColors.Transparent);
+        using var disc = new SKPaint { Color = SKColor.Parse("#3A7BD5"), IsAntialias = true };
+        c.DrawCircle(b.Width / 2f, b.Height / 2f, b.Width / 2f, disc);
+        using var img = SKImage.FromBitmap(glyph);
+        c.DrawImage(img, 0, 0, new SKSamplingOptions(SKFilterMode.Linear));
+        return b;
+    }
+
+    private static SKBitmap Save(SKBitmap b, string dir, string kind, string name)
+    {
+        var folder = Path.Combine(dir, kind);
+        Directory.CreateDirectory(folder);
+        using var data = b.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
+        return b;
+    }
+
+    private static void Sheet(string dir, string name, List<(string, SKBitmap)> tiles, int width, int columns)
+    {
+        using var sheet = PagePreview.ContactSheet(tiles, width, columns);
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(dir, name + ".png"), data.ToArray());
+    }
+
+    private static string Slug(string s) => string.Concat(s.Select(ch => char.IsLetterOrDigit(ch) ? char.ToLowerInvariant(ch) : '-'));
+
+    private static SKColor ToSk(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
+}
