@@ -1,0 +1,25 @@
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>The engine's keys and the Raylib keys they are read from.</summary>
+internal static class KeyMap
+{
+    public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> Pairs = Build();
+
+    private static (Key, KeyboardKey)[] Build()
+    {
+        var pairs = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) pairs.Add((k, KeyboardKey.A + (k - Key.A)));
+        pairs.Add((Key.Space, KeyboardKey.Space));
+        pairs.Add((Key.Enter, KeyboardKey.Enter));
+        pairs.Add((Key.Escape, KeyboardKey.Escape));
+        pairs.Add((Key.Backspace, KeyboardKey.Backspace));
+        pairs.Add((Key.Tab, KeyboardKey.Tab));
+        pairs.Add((Key.Left, KeyboardKey.Left));
+        pairs.Add((Key.Right, KeyboardKey.Right));
+        pairs.Add((Key.Up, KeyboardKey.Up));
+        pairs.Add((Key.Down, KeyboardKey.Down));
+        return pairs.ToArray();
+    }
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Runs the engine in a desktop window: each frame samples input, runs <see cref="Runtime.Frame"/> with the
+/// real time since the last frame, and presents. Closing the window, SIGTERM, Ctrl+C or the timed quit end the
+/// loop with <see cref="Runtime.Quit"/> called once on this thread. Focus loss or minimising pauses the application.
+/// The windowing library allows one window per process, so one host runs at a time.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>The longest step one frame may advance the clock, so a stall does not make the game jump.</summary>
+    public const double MaxFrameDelta = 0.1;
+
+    private const int DefaultFrameRate = 60;
+    private static int running;
+
+    private RaylibRenderer? renderer;
+    private int appliedFrameRate;
+    private bool active = true;
+
+    public WindowHost(WindowHostOptions? options = null)
+    {
+        Options = options ?? new WindowHostOptions();
+    }
+
+    public WindowHostOptions Options { get; }
+
+    /// <summary>The engine, once <see cref="Run"/> has created it.</summary>
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>The window's renderer while running.</summary>
+    public RaylibRenderer? Renderer => renderer;
+
+    /// <summary>The sound output while running.</summary>
+    public RaylibAudioDevice? Audio { get; private set; }
+
+    /// <summary>Raised after each frame has been drawn and before it is shown; <see cref="CaptureScreen"/> sees that frame.</summary>
+    public event Action<WindowHost>? FrameDrawn;
+
+    /// <summary>
+    /// Opens the window, creates the engine, hands it to <paramref name="onStarted"/> and runs until the application ends.
+    /// Returns 0 after a normal end and 1 when the game failed (the failure is logged).
+    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// </summary>
+    public int Run(Action<Runtime>? onStarted = null)
+    {
+        Options.Validate();
+        DisplayCheck.EnsureDisplay();
+        if (Interlocked.Exchange(ref running, 1) == 1)
+            throw new InvalidOperationException("A window host is already running in this process.");
+        try
+        {
+            OpenWindow();
+            try { return RunOpen(onStarted); }
+            finally { CloseWindow(); }
+        }
+        finally
+        {
+            Volatile.Write(ref running, 0);
+        }
+    }
+
+    /// <summary>What has been drawn into the window so far this frame (all of it from <see cref="FrameDrawn"/>), as a texture.</summary>
+    public Texture CaptureScreen()
+    {
+        if (renderer == null) throw new InvalidOperationException("The window is not open.");
+        return ScreenCapture.Capture();
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created (no usable OpenGL display); try running under xvfb-run -a.");
+        // Escape belongs to the game (it is the back button), not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply(Options.IconPng);
+        renderer = new RaylibRenderer();
+        Audio = new RaylibAudioDevice(Options.Audio);
+    }
+
+    private void CloseWindow()
+    {
+        Audio?.Dispose();
+        renderer?.Dispose();
+        renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    private int RunOpen(Action<Runtime>? onStarted)
+    {
+        using var signals = new QuitSignals();
+        Runtime? runtime = null;
+        try
+        {
+            runtime = new Runtime(new RuntimeOptions
+            {
+                DataDirectory = Options.DataDirectory ?? ApplicationServices.DefaultDataDirectory(),
+                ContentRoot = Options.ContentRoot ?? AppContext.BaseDirectory,
+                ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
+                ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+                Platform = PlatformKind.Desktop,
+                Renderer = renderer,
+                Audio = Audio,
+            });
+            Runtime = runtime;
+            onStarted?.Invoke(runtime);
+            Loop(runtime, signals);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped because of an error: {e}");
+            runtime?.Quit();
+            return 1;
+        }
+    }
+
+    private void Loop(Runtime runtime, QuitSignals signals)
+    {
+        var input = new RaylibInputSource();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool screenshotTaken = Options.ScreenshotPath == null;
+        while (true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (ShouldEnd(runtime, signals, now))
+            {
+                runtime.Quit();
+                return;
+            }
+            ApplyFrameRate(runtime);
+            TrackSize(runtime);
+            TrackFocus(runtime);
+            var frame = input.Sample();
+            double delta = Math.Min(now - last, MaxFrameDelta);
+            last = now;
+
+            Raylib.BeginDrawing();
+            runtime.Frame(delta, frame);
+            FrameDrawn?.Invoke(this);
+            if (!screenshotTaken && now >= Options.ScreenshotAfterSeconds)
+            {
+                screenshotTaken = true;
+                SaveScreenshot(Options.ScreenshotPath!);
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    private bool ShouldEnd(Runtime runtime, QuitSignals signals, double now) =>
+        Raylib.WindowShouldClose()
+        || signals.Requested
+        || runtime.App.HasQuit
+        || (Options.QuitAfterSeconds is { } q && now >= q);
+
+    private void ApplyFrameRate(Runtime runtime)
+    {
+        int wanted = runtime.App.TargetFrameRate > 0 ? runtime.App.TargetFrameRate : DefaultFrameRate;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    private static void TrackSize(Runtime runtime)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // A minimised window reports no size; keep the last layout until it comes back.
+        if (w <= 0 || h <= 0) return;
+        if (w != runtime.Screen.Width || h != runtime.Screen.Height) runtime.Screen.Resize(w, h);
+    }
+
+    private void TrackFocus(Runtime runtime)
+    {
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now == active) return;
+        active = now;
+        runtime.Pause(!now);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, CaptureScreen().EncodePng());
+            Log.Info($"Screenshot written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}

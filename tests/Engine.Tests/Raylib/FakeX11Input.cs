@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Tests.Raylib;
+
+/// <summary>
+/// Drives the X server the way a user would: pointer moves, button presses, key presses (through the XTEST
+/// extension) and taking the keyboard focus away. Positions are root-window pixels.
+/// </summary>
+internal sealed class FakeX11Input : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+    private IntPtr display;
+
+    private FakeX11Input(IntPtr display) { this.display = display; }
+
+    /// <summary>A connection to the current display, or null with the reason when fake input is not possible here.</summary>
+    public static FakeX11Input? TryOpen(out string? reason)
+    {
+        reason = null;
+        if (!NativeLibrary.TryLoad(XTest, out var lib))
+        {
+            reason = "the XTEST client library (libXtst.so.6, package libxtst6) is not installed";
+            return null;
+        }
+        NativeLibrary.Free(lib);
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            reason = "the display could not be opened";
+            return null;
+        }
+        return new FakeX11Input(display);
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+    }
+
+    public void Button(bool press)
+    {
+        XTestFakeButtonEvent(display, 1, press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Presses or releases the key that types <paramref name="keysym"/> (an X key name such as "a").</summary>
+    public void Key(string keysym, bool press)
+    {
+        XTestFakeKeyEvent(display, XKeysymToKeycode(display, XStringToKeysym(keysym)), press ? 1 : 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Gives the keyboard focus to the root window, as clicking on another application would.</summary>
+    public void TakeFocusAway()
+    {
+        XSetInputFocus(display, XDefaultRootWindow(display), 2, 0);
+        XFlush(display);
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        XCloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+    [DllImport(X11)] private static extern IntPtr XStringToKeysym(string name);
+    [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, IntPtr keysym);
+    [DllImport(XTest)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, IntPtr delay);
+    [DllImport(XTest)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, IntPtr delay);
+    [DllImport(XTest)] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, IntPtr delay);
+}
