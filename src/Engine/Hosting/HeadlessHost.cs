@@ -88,6 +88,20 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The screen point at the centre of a UI object's rectangle.</summary>
+    public Vector2 ScreenPositionOf(SceneObject o)
+    {
+        var rt = o.RectTransform ?? throw new ArgumentException($"'{o.Name}' has no rectangle.", nameof(o));
+        var corners = rt.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2;
+        var canvas = o.GetComponentInParent<UI.Canvas>();
+        float scale = canvas?.ScaleFactor ?? Runtime.Screen.ScaleFactor;
+        return new Vector2(centre.X, centre.Y) * scale + new Vector2(Runtime.Screen.Width / 2f, Runtime.Screen.Height / 2f);
+    }
+
+    /// <summary>Taps the centre of a UI object through the real hit testing.</summary>
+    public void Tap(SceneObject o) => Tap(ScreenPositionOf(o));
+
     public void KeyDown(Key key) => keys.Add(key);
     public void KeyUp(Key key) => keys.Remove(key);
 

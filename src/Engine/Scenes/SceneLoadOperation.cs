@@ -9,7 +9,7 @@ public sealed class SceneLoadOperation
     internal SceneLoadOperation(string sceneName, int framesToLoad)
     {
         SceneName = sceneName;
-        FramesToLoad = Math.Max(1, framesToLoad);
+        FramesToLoad = Math.Max(0, framesToLoad);
     }
 
     public string SceneName { get; }

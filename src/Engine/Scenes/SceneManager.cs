@@ -23,7 +23,7 @@ public sealed class SceneManager
     /// <summary>Holds templates' own copies; never drawn, updated or unloaded.</summary>
     internal Scene PrototypeScene { get; }
 
-    /// <summary>Frames a background load takes before it is ready to switch (at least one).</summary>
+    /// <summary>Frames a background load spends before it is ready to switch (0: it switches in the next frame).</summary>
     public int BackgroundLoadFrames { get; set; } = 3;
 
     /// <summary>Raised after a scene has been switched in and built, with its name.</summary>
@@ -74,7 +74,7 @@ public sealed class SceneManager
         {
             var op = loading[i];
             op.FramesLoaded++;
-            op.Progress = op.FramesLoaded >= op.FramesToLoad ? 0.9f : 0.9f * op.FramesLoaded / op.FramesToLoad;
+            op.Progress = op.FramesLoaded >= op.FramesToLoad ? 0.9f : 0.9f * op.FramesLoaded / Math.Max(1, op.FramesToLoad);
             if (op.FramesLoaded <= op.FramesToLoad) continue;
             loading.RemoveAt(i);
             Switch(op.SceneName);

@@ -1,0 +1,39 @@
+using ColoringBook.Authoring;
+using Engine;
+
+namespace ColoringBook.Tests;
+
+/// <summary>A fresh headless engine with the whole game installed (the built game's Resources folder) and a log capture.</summary>
+internal sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(string? dataDir = null, Action<ResourceStore>? beforeStart = null)
+    {
+        Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory);
+        Log.AddSink(Lines);
+        GameSetup.Install(Host.Runtime);
+        // The platform stand-ins answer at once so that frame stepping, not waiting, drives the tests.
+        Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        beforeStart?.Invoke(Host.Runtime.Resources);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public MemoryLogSink Lines { get; } = new();
+    public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    /// <summary>Steps until the condition holds; asynchronous platform answers may need many quick frames.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 20000) => Host.RunUntil(condition, maxFrames);
+
+    public void Start(string scene = GameSetup.FirstScene) => Runtime.Scenes.LoadSceneImmediately(scene);
+
+    public SceneObject Find(string name) =>
+        Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.PersistentScene.Roots)
+            .Select(r => r.Name == name ? r : r.Transform.Find(name)?.SceneObject)
+            .FirstOrDefault(o => o != null) ?? throw new InvalidOperationException($"No object named '{name}'.");
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Lines);
+        Host.Dispose();
+    }
+}
