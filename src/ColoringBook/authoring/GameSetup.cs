@@ -19,6 +19,8 @@ public static class GameSetup
         Scenes.Register(runtime.Scenes);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
+        res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
+        res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());

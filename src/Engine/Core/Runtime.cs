@@ -19,7 +19,7 @@ public sealed class Runtime
         Scenes = new SceneManager();
         Resources = new ResourceStore(options.ContentRoot);
         Routines = new RoutineScheduler(Clock);
-        Tweens = new Tweening.TweenRunner();
+        Tweens = new Tweening.TweenRunner(Clock);
         Input = new InputState();
         App = new ApplicationServices(options.DataDirectory, options.Platform);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
@@ -109,6 +109,7 @@ public sealed class Runtime
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Renderer.ClearColor = Camera.Main?.backgroundColor ?? Color.black;
         Renderer.BeginFrame(Screen.Width, Screen.Height);
+        SpriteRenderer.DrawAll(this, Renderer);
         Draw?.Invoke(Renderer);
         Ui.Draw(Renderer);
         Renderer.EndFrame();

@@ -11,8 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class ResourceStore
 {
-    private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    // Several resources may share a name when their types differ (as two copies of one manager do).
+    private readonly Dictionary<string, List<(Type Type, Func<object> Make)>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object> loaded = new();
 
     internal ResourceStore(string contentRoot) { ContentRoot = contentRoot; }
 
@@ -30,19 +31,44 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
     };
 
-    public void RegisterAsset<T>(string name, Func<T> factory) where T : ConfigAsset => factories[name] = factory;
-    public void RegisterTemplate(Template template) => factories[template.Name] = () => template;
+    public void RegisterAsset<T>(string name, Func<T> factory) where T : ConfigAsset => Add(name, typeof(T), factory);
+    public void RegisterTemplate(Template template) => Add(template.Name, typeof(Template), () => template);
     public void RegisterTemplate(string name, Func<SceneObject> build) => RegisterTemplate(new Template(name, build));
-    public void Register(string name, Func<object> factory) => factories[name] = factory;
+
+    /// <summary>Registers a resource of a type known only when it is made.</summary>
+    public void Register(string name, Func<object> factory) => Add(name, typeof(object), factory);
+
+    /// <summary>A later registration of the same name and type replaces the earlier one.</summary>
+    private void Add(string name, Type type, Func<object> make)
+    {
+        if (!factories.TryGetValue(name, out var list)) factories[name] = list = new();
+        list.RemoveAll(e => e.Type == type);
+        list.Insert(0, (type, make));
+        foreach (var key in loaded.Keys.Where(k => k.Item1 == name).ToList()) loaded.Remove(key);
+    }
 
     public T? Load<T>(string name) where T : class
     {
-        if (loaded.TryGetValue(name, out var held))
+        var key = (name, typeof(T));
+        if (loaded.TryGetValue(key, out var held))
         {
-            if (held is ConfigAsset { IsAlive: false }) loaded.Remove(name);
-            else return held as T;
+            if (held is ConfigAsset { IsAlive: false }) loaded.Remove(key);
+            else return (T)held;
         }
-        if (!factories.TryGetValue(name, out var factory)) return null;
+        if (!factories.TryGetValue(name, out var list)) return null;
+        foreach (var (type, make) in list)
+        {
+            if (type != typeof(object) && !typeof(T).IsAssignableFrom(type)) continue;
+            var made = Make(name, make);
+            if (made is not T hit) continue;
+            loaded[key] = hit;
+            return hit;
+        }
+        return null;
+    }
+
+    private object? Make(string name, Func<object> factory)
+    {
         object made;
         try
         {
@@ -58,8 +84,7 @@ public sealed class ResourceStore
             Log.Error($"Resource '{name}' could not be loaded: {e.Message}");
             return null;
         }
-        loaded[name] = made;
-        return made as T;
+        return made;
     }
 
     /// <summary>Reads a raw file below the resource folder; nothing when it is missing.</summary>

@@ -72,8 +72,8 @@ public class AnalyticsTests
     {
         using var game = new GameTestHost(beforeStart: r =>
         {
-            r.Register(GAManager.AssetName, () => null!);
-            r.Register(FirebaseMessageManager.AssetName, () => null!);
+            r.RegisterAsset<GAManager>(GAManager.AssetName, () => null!);
+            r.RegisterAsset<FirebaseMessageManager>(FirebaseMessageManager.AssetName, () => null!);
         });
         GAManager.Instance.TrackClickInterAds();
         _ = FirebaseMessageManager.Instance;

@@ -1,0 +1,7 @@
+using Engine.Tweening;
+
+/// <summary>Holds the step now running in a repeating animation; killing it ends the whole chain.</summary>
+public sealed class TweenerExtra
+{
+    public Tween? tweener;
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws a sprite in world space (under the canvases), ordered by sorting order, then by hierarchy.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public int sortingOrder;
+
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Color Color { get => color; set => color = value; }
+
+    internal void Render(IRenderer renderer, Camera camera)
+    {
+        if (sprite == null || color.a <= 0 || !sprite.Texture.IsReady) return;
+        var size = sprite.Size;
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        var m = Transform.WorldMatrix;
+        Vector2 P(float x, float y) => camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0), m));
+        var quad = new Quad(P(min.X, min.Y), P(max.X, min.Y), P(max.X, max.Y), P(min.X, max.Y));
+        renderer.Draw(new DrawCommand(sprite.Texture, sprite.Rect, quad, color, null, SceneObject));
+    }
+
+    /// <summary>Draws every live sprite renderer of the loaded scenes through the main camera.</summary>
+    internal static void DrawAll(Runtime runtime, IRenderer renderer)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var all = runtime.FindAll<SpriteRenderer>().Where(s => s.IsActiveAndEnabled).ToList();
+        if (all.Count == 0) return;
+        // Stable sort keeps creation order among equal sorting orders.
+        foreach (var s in all.OrderBy(s => s.sortingOrder)) s.Render(renderer, camera);
+    }
+}
