@@ -51,8 +51,24 @@ public static class Gallery
         Sheet(outputDir, "sheet-backgrounds", bgs, 400, 3);
         Sheet(outputDir, "sheet-icons", icons, 128, 12);
         Sheet(outputDir, "sheet-ui", ui, 300, 4);
+        Sheet(outputDir, "sheet-screens", Screens(host, outputDir), 640, 2);
         Console.WriteLine($"Gallery written to {Path.GetFullPath(outputDir)}");
         return 0;
+    }
+
+    /// <summary>The game's screens as the headless host draws them: home, the loading panel, the coloring scene.</summary>
+    private static List<(string, SKBitmap)> Screens(HeadlessHost host, string outputDir)
+    {
+        var shots = new List<(string, SKBitmap)>();
+        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
+        host.Runtime.Scenes.LoadSceneImmediately(Scenes.Home);
+        Shot("home");
+        bool loaded = false;
+        LoadSceneManager.LoadScene(Scenes.ColoringMode, () => loaded = true);
+        Shot("loading");
+        host.RunUntil(() => loaded);
+        Shot("coloring");
+        return shots;
     }
 
     /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>

@@ -19,6 +19,7 @@ public sealed class Texture
         MarkDirty();
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Task<byte[]>, byte> started = new();
     private byte[]? pixels;
     private Func<Task<byte[]>>? source;
     private Task<byte[]>? pending;
@@ -52,10 +53,30 @@ public sealed class Texture
         get
         {
             if (pixels != null) return true;
-            pending ??= source!();
-            if (!pending.IsCompleted) return false;
+            if (!StartMaking().IsCompleted) return false;
             _ = Pixels;
             return true;
+        }
+    }
+
+    private Task<byte[]> StartMaking()
+    {
+        if (pending != null) return pending;
+        pending = source!();
+        started.TryAdd(pending, 0);
+        pending.ContinueWith(t => started.TryRemove(t, out _), TaskScheduler.Default);
+        return pending;
+    }
+
+    /// <summary>Waits until every deferred texture that has started being made is done (tools and tests).</summary>
+    public static void WaitForDeferred()
+    {
+        while (!started.IsEmpty)
+        {
+            // A failed making shows up when its texture is read; here it only has to be over.
+            try { Task.WaitAll(started.Keys.ToArray()); }
+            catch (AggregateException) { }
+            Thread.Yield();
         }
     }
 
@@ -65,8 +86,7 @@ public sealed class Texture
         get
         {
             if (pixels != null) return pixels;
-            pending ??= source!();
-            var made = pending.GetAwaiter().GetResult();
+            var made = StartMaking().GetAwaiter().GetResult();
             if (made.Length != Width * Height * 4) throw new InvalidDataException($"Texture '{Name}' was made with the wrong size.");
             pixels = made;
             source = null;

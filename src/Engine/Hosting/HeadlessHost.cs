@@ -102,6 +102,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Taps the centre of a UI object through the real hit testing.</summary>
     public void Tap(SceneObject o) => Tap(ScreenPositionOf(o));
 
+    /// <summary>The screen as an image: draws a frame, waits for art still being made, then draws once more.</summary>
+    public Texture Screenshot()
+    {
+        Step();
+        Texture.WaitForDeferred();
+        Step();
+        return DrawListRasterizer.Render(Renderer.LastFrame, Runtime.Screen.Width, Runtime.Screen.Height, Renderer.ClearColor);
+    }
+
     public void KeyDown(Key key) => keys.Add(key);
     public void KeyUp(Key key) => keys.Remove(key);
 
