@@ -88,7 +88,11 @@ public class CatalogTests
         Assert.False(tovvik.Locked);
         Assert.True(File.Exists(Path.Combine(t.ContentRoot, "Resources", tovvik.File)));
         Assert.NotNull(GameSources.GetColoringObject("Car", "Car 1"));
-        Assert.True(GameSources.GetColoringObject("Car", "Car 2")!.Locked);
+        Assert.All(catalog.ListColoringObjects, list =>
+        {
+            Assert.InRange(list.ColoringObjects.Count(p => p.Locked), 1, 2);
+            Assert.False(list.ColoringObjects[0].Locked);
+        });
         Assert.Empty(t.Errors);
         foreach (var picture in catalog.ListColoringObjects.SelectMany(l => l.ColoringObjects))
         {
