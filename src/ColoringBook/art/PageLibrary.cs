@@ -11,6 +11,10 @@ public static class PageLibrary
 {
     private static readonly Dictionary<string, PageTemplates> pages = new(StringComparer.Ordinal);
     private static readonly object gate = new();
+    private static readonly LinkedList<PageTemplates> warm = new();
+
+    /// <summary>How many pages keep their full-size pixels; older ones are made again when needed.</summary>
+    public const int WarmPages = 3;
 
     private const string FallbackSvg =
         "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 2000 1500\"><g id=\"regions\">" +
@@ -36,6 +40,22 @@ public static class PageLibrary
             }
             pages[file] = made;
             return made;
+        }
+    }
+
+    /// <summary>Marks a page as just used; the least recently used page beyond <see cref="WarmPages"/> lets its pixels go.</summary>
+    internal static void Touched(PageTemplates page)
+    {
+        lock (gate)
+        {
+            warm.Remove(page);
+            warm.AddFirst(page);
+            while (warm.Count > WarmPages)
+            {
+                var oldest = warm.Last!.Value;
+                warm.RemoveLast();
+                oldest.ReleasePagePixels();
+            }
         }
     }
 

@@ -21,14 +21,14 @@ public sealed class PageTemplates
     public const float RestScale = 0.5f;
 
     private readonly PageGeometry geometry;
-    private readonly Lazy<Task<PageRaster>> pageRaster;
     private readonly Lazy<Task<PageRaster>> thumbRaster;
+    private Lazy<Task<PageRaster>> pageRaster;
 
     public PageTemplates(PageGeometry geometry, string name)
     {
         this.geometry = geometry;
         Name = name;
-        pageRaster = new(() => Task.Run(() => PageRaster.Render(geometry, PageScale)));
+        pageRaster = NewPageRaster();
         thumbRaster = new(() => Task.Run(() => PageRaster.Render(geometry, ThumbnailScale, checkers: false)));
     }
 
@@ -37,12 +37,25 @@ public sealed class PageTemplates
     public int RegionCount => geometry.Regions.Count;
 
     /// <summary>Starts making the page's pixels now, so they are ready when the page is first drawn.</summary>
-    public Task Warm() => pageRaster.Value;
+    public Task Warm()
+    {
+        PageLibrary.Touched(this);
+        return pageRaster.Value;
+    }
+
+    /// <summary>
+    /// Lets go of the kept page pixels (about 27 MB a page); pages already built keep theirs, and the next
+    /// page built makes them again on a worker. Thumbnails are small and stay.
+    /// </summary>
+    public void ReleasePagePixels() => pageRaster = NewPageRaster();
+
+    private Lazy<Task<PageRaster>> NewPageRaster() => new(() => Task.Run(() => PageRaster.Render(geometry, PageScale)));
 
     public Task WarmThumbnail() => thumbRaster.Value;
 
     public SceneObject BuildPage()
     {
+        var raster = pageRaster;
         var root = new SceneObject(Name, rectTransform: true);
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(geometry.Width, geometry.Height);
@@ -56,8 +69,8 @@ public sealed class PageTemplates
         {
             int index = i;
             var px = PageRaster.RegionPixels(geometry, i, PageScale);
-            var mask = Deferred(px, pageRaster, r => r.Masks[index], $"{Name} region {i}");
-            var checker = Deferred(px, pageRaster, r => r.Checkers[index], $"{Name} overlay {i}");
+            var mask = Deferred(px, raster, r => r.Masks[index], $"{Name} region {i}");
+            var checker = Deferred(px, raster, r => r.Checkers[index], $"{Name} overlay {i}");
             var region = RegionNode($"Element {i}", root.Transform, px, PageScale);
             var image = region.AddComponent<Image>();
             image.sprite = new Sprite(mask, $"{Name} region {i}", PageScale);
@@ -83,7 +96,7 @@ public sealed class PageTemplates
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, PageScale);
-        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), pageRaster, r => r.Lines, $"{Name} lines"), $"{Name} lines", PageScale);
+        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), raster, r => r.Lines, $"{Name} lines"), $"{Name} lines", PageScale);
         lineImage.raycastTarget = false;
         return root;
     }
