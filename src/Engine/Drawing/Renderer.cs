@@ -36,10 +36,12 @@ public interface IRenderer
 /// <summary>Draws nothing; keeps the last frame's commands so tests can ask what is visible.</summary>
 public sealed class HeadlessRenderer : IRenderer
 {
+    // Two lists take turns so that recording a frame allocates nothing once they have grown.
     private List<DrawCommand> building = new();
+    private List<DrawCommand> shown = new();
 
     public Color ClearColor { get; set; } = Color.black;
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = Array.Empty<DrawCommand>();
+    public IReadOnlyList<DrawCommand> LastFrame => shown;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -47,12 +49,12 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Width = width;
         Height = height;
-        building = new List<DrawCommand>();
+        building.Clear();
     }
 
     public void Draw(in DrawCommand command) => building.Add(command);
 
-    public void EndFrame() => LastFrame = building;
+    public void EndFrame() => (shown, building) = (building, shown);
 
     /// <summary>Whether anything owned by <paramref name="owner"/> (or its subtree) was drawn last frame.</summary>
     public bool WasDrawn(SceneObject owner) =>

@@ -23,7 +23,7 @@ public sealed partial class Text : Graphic
     public Color outlineColor = new(0.17f, 0.13f, 0.2f, 1f);
 
     private Texture? cache;
-    private string cacheKey = "";
+    private (string Text, float Size, TextAnchor Align, Font? Font, int W, int H, bool Rich, float Outline, Color OutlineColor) cacheKey;
 
     public string Content { get => text; set => text = value ?? ""; }
 
@@ -39,7 +39,7 @@ public sealed partial class Text : Graphic
         float scale = ctx.Scale * LossyScaleX();
         int w = (int)MathF.Ceiling(r.Width * scale), h = (int)MathF.Ceiling(r.Height * scale);
         if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return;
-        var key = $"{text}|{fontSize}|{alignment}|{font?.Name}|{w}x{h}|{richText}|{outlineWidth}|{outlineColor}";
+        var key = (text, fontSize, alignment, font, w, h, richText, outlineWidth, outlineColor);
         if (cache == null || key != cacheKey)
         {
             cache = Rasterise(w, h, scale);

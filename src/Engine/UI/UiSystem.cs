@@ -51,11 +51,14 @@ public sealed class UiSystem
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) ctx.Alpha *= group.alpha;
         if (ctx.Alpha <= 0f) { ctx.Alpha = alpha; return; }
+        // Drawing never changes the hierarchy, so the walk reads the lists as they are.
         if (o.GetComponent<RectMask>() is { Enabled: true } && o.RectTransform is { } rt)
             ctx.Clip = Intersect(ctx.Clip, ScreenBounds(rt, ctx));
-        foreach (var g in o.GetComponents<Graphic>())
-            if (g.Enabled && g.IsActiveAndEnabled) g.Render(ctx);
-        foreach (var child in o.Transform.Children.ToArray()) DrawNode(child.SceneObject, ctx);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) g.Render(ctx);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i].SceneObject, ctx);
         ctx.Alpha = alpha;
         ctx.Clip = clip;
     }
