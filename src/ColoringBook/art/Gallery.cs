@@ -52,6 +52,7 @@ public static class Gallery
         Sheet(outputDir, "sheet-icons", icons, 128, 12);
         Sheet(outputDir, "sheet-ui", ui, 300, 4);
         Sheet(outputDir, "sheet-screens", Screens(host, outputDir), 640, 2);
+        WriteSounds(outputDir);
         Console.WriteLine($"Gallery written to {Path.GetFullPath(outputDir)}");
         return 0;
     }
@@ -69,6 +70,18 @@ public static class Gallery
         host.RunUntil(() => loaded);
         Shot("coloring");
         return shots;
+    }
+
+    /// <summary>Every sound and music track as a WAV file, to listen to.</summary>
+    private static void WriteSounds(string outputDir)
+    {
+        var folder = Path.Combine(outputDir, "sounds");
+        Directory.CreateDirectory(folder);
+        var problems = new List<ColoringBook.Audio.Synth.SoundLoadProblem>();
+        var library = new ColoringBook.Audio.Synth.SoundLibrary(Path.Combine(Runtime.Current.Resources.ResourcesFolder, "Sounds"));
+        foreach (var clip in library.LoadAll(problems))
+            ColoringBook.Audio.Synth.WavWriter.Write(Path.Combine(folder, clip.Name + ".wav"), clip);
+        foreach (var p in problems) Log.Error($"Sound '{p.Name}': {p.Message}");
     }
 
     /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>
