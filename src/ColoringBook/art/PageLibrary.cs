@@ -9,7 +9,7 @@ namespace ColoringBook.Art;
 /// </summary>
 public static class PageLibrary
 {
-    private static readonly Dictionary<string, PageTemplates> pages = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PageTemplates>> pages = new(StringComparer.Ordinal);
     private static readonly object gate = new();
     private static readonly LinkedList<PageTemplates> warm = new();
 
@@ -21,25 +21,34 @@ public static class PageLibrary
         "<circle cx=\"1000\" cy=\"750\" r=\"450\"/></g></svg>";
 
     /// <summary>The templates of a page; <paramref name="file"/> is relative to the resource folder.</summary>
-    public static PageTemplates Get(string file)
+    public static PageTemplates Get(string file) => Entry(file, Runtime.Current.Resources).Value;
+
+    /// <summary>Reads these pages on a worker now, so that asking for them later does not hold up a frame.</summary>
+    public static Task Prewarm(IEnumerable<string> files)
     {
-        lock (gate)
+        var resources = Runtime.Current.Resources;
+        var list = files.ToList();
+        return Task.Run(() =>
         {
-            if (pages.TryGetValue(file, out var hit)) return hit;
-            var name = Path.GetFileNameWithoutExtension(file);
-            PageTemplates made;
-            try
-            {
-                var text = Runtime.Current.Resources.LoadText(file) ?? throw new InvalidDataException($"{file} is missing.");
-                made = new PageTemplates(PageGeometry.Parse(text, file), name);
-            }
-            catch (InvalidDataException e)
-            {
-                Log.Error($"Coloring page '{file}' replaced by a plain page: {e.Message}");
-                made = new PageTemplates(PageGeometry.Parse(FallbackSvg, "fallback"), name);
-            }
-            pages[file] = made;
-            return made;
+            foreach (var file in list) _ = Entry(file, resources).Value;
+        });
+    }
+
+    private static Lazy<PageTemplates> Entry(string file, ResourceStore resources) =>
+        pages.GetOrAdd(file, f => new Lazy<PageTemplates>(() => Read(f, resources), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private static PageTemplates Read(string file, ResourceStore resources)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        try
+        {
+            var text = resources.LoadText(file) ?? throw new InvalidDataException($"{file} is missing.");
+            return new PageTemplates(PageGeometry.Parse(text, file), name);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"Coloring page '{file}' replaced by a plain page: {e.Message}");
+            return new PageTemplates(PageGeometry.Parse(FallbackSvg, "fallback"), name);
         }
     }
 

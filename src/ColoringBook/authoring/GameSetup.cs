@@ -26,6 +26,9 @@ public static class GameSetup
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
+        // Page outlines are read on a worker from the start, so no screen waits for them later.
+        if (GameSources.Instance is { } catalog)
+            ColoringBook.Art.PageLibrary.Prewarm(catalog.ListColoringObjects.SelectMany(l => l.coloringObjects).Select(p => p.file));
         var fontBytes = res.LoadBytes("Fonts/Quicksand-Bold.ttf");
         if (fontBytes != null) Font.Default = Font.FromBytes(fontBytes, "Quicksand Bold");
         else Log.Error("The game font is missing; texts use the system's default font.");
