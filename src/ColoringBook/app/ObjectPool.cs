@@ -19,16 +19,7 @@ public class ObjectPool
     }
 
     /// <summary>Hands out the first available object, making one first when none is left.</summary>
-    public SceneObject GetObjInPool()
-    {
-        // Objects destroyed behind the pool's back (with their scene) cannot be handed out again.
-        listAvailable.RemoveAll(o => !o.IsAlive);
-        if (listAvailable.Count == 0) InitantiateObj();
-        var obj = listAvailable[0];
-        listAvailable.RemoveAt(0);
-        listCurrent.Add(obj);
-        return obj;
-    }
+    public SceneObject GetObjInPool() => PoolLists.Take(listAvailable, listCurrent, () => template.Instantiate(parent));
 
     /// <summary>Makes one more object and keeps it available.</summary>
     public void InitantiateObj() => listAvailable.Add(template.Instantiate(parent));
@@ -36,10 +27,7 @@ public class ObjectPool
     /// <summary>Takes a handed-out object back under the parent; anything else is ignored.</summary>
     public void RemoveObj(SceneObject obj)
     {
-        if (!listCurrent.Remove(obj)) return;
-        listAvailable.Add(obj);
-        if (obj.IsAlive) obj.Transform.SetParent(parent);
-        OnObjRemoved?.Invoke(obj);
+        if (PoolLists.Return(listAvailable, listCurrent, obj, parent)) OnObjRemoved?.Invoke(obj);
     }
 
     public void RemoveAllCurrentObj()
