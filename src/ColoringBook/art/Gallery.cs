@@ -18,7 +18,7 @@ public static class Gallery
         GameSetup.Install(host.Runtime);
         var catalog = GameSources.Instance;
         if (catalog == null) { Log.Error("The catalog is missing; nothing to render."); return 1; }
-        var palette = catalog.FillColors.Select(ToSk).ToArray();
+        var palette = catalog.FillColors.Select(c => c.ToSkColor()).ToArray();
         var backgrounds = catalog.backgroundFiles.Select(f => RenderFile(f, 1000)).ToArray();
         var blank = new List<(string, SKBitmap)>();
         var preset = new List<(string, SKBitmap)>();
@@ -140,5 +140,4 @@ public static class Gallery
 
     private static string Slug(string s) => string.Concat(s.Select(ch => char.IsLetterOrDigit(ch) ? char.ToLowerInvariant(ch) : '-'));
 
-    private static SKColor ToSk(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
 }

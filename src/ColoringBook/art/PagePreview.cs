@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Engine;
 using SkiaSharp;
 
 namespace ColoringBook.Art;
@@ -42,12 +42,7 @@ public static class PagePreview
         return bitmap;
     }
 
-    public static SKBitmap ToBitmap(byte[] straightRgba, int w, int h)
-    {
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        Marshal.Copy(straightRgba, 0, bitmap.GetPixels(), straightRgba.Length);
-        return bitmap;
-    }
+    public static SKBitmap ToBitmap(byte[] straightRgba, int w, int h) => new Texture(w, h, straightRgba).ToBitmap();
 
     /// <summary>Lays tiles out in a grid with captions, for one look at a whole kind of art.</summary>
     public static SKBitmap ContactSheet(IReadOnlyList<(string Caption, SKBitmap Image)> tiles, int tileWidth, int columns)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine;
 using SkiaSharp;
 using Svg.Skia;
@@ -81,7 +80,7 @@ public sealed class PageRaster
         return raster;
     }
 
-    /// <summary>Draws into a fresh transparent bitmap and returns straight-alpha RGBA8 pixels.</summary>
+    /// <summary>Draws into a fresh transparent bitmap and returns its straight-alpha RGBA8 pixels.</summary>
     private static byte[] Draw(int w, int h, Action<SKCanvas> paint)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -91,16 +90,6 @@ public sealed class PageRaster
             canvas.Clear(SKColors.Transparent);
             paint(canvas);
         }
-        var straight = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[w * h * 4];
-        using var pixmap = bitmap.PeekPixels();
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
-        {
-            if (!pixmap.ReadPixels(straight, handle.AddrOfPinnedObject(), straight.RowBytes, 0, 0))
-                throw new InvalidDataException("Page pixels could not be read back.");
-        }
-        finally { handle.Free(); }
-        return pixels;
+        return Texture.FromBitmap(bitmap).Pixels;
     }
 }

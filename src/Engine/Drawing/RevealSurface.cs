@@ -139,10 +139,7 @@ public sealed class RevealSurface : Component
     /// <summary>Screen position (origin bottom-left) to a pixel of the target's texture.</summary>
     public Vector2 ScreenToPixel(Vector2 screen)
     {
-        var canvas = target!.SceneObject.GetComponentInParent<Canvas>();
-        var s = Runtime.Current.Screen;
-        float scale = canvas?.ScaleFactor ?? s.ScaleFactor;
-        var world = (screen - new Vector2(s.Width / 2f, s.Height / 2f)) / scale;
+        var world = Canvas.ScreenToWorld(target!.SceneObject, screen);
         var local = target.Transform.InverseTransformPoint(new Vector3(world, 0));
         var r = target.RectTransform.LocalRect;
         float u = (local.X - r.X) / r.Width, v = (local.Y - r.Y) / r.Height;

@@ -14,7 +14,7 @@ public static class DrawListRasterizer
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
-            canvas.Clear(ToSk(clear));
+            canvas.Clear(clear.ToSkColor());
             var images = new Dictionary<Texture, SKImage>();
             var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
             foreach (var c in commands)
@@ -42,7 +42,7 @@ public static class DrawListRasterizer
                 canvas.SetMatrix(in m);
                 using var paint = new SKPaint
                 {
-                    ColorFilter = SKColorFilter.CreateBlendMode(ToSk(c.Tint), SKBlendMode.Modulate),
+                    ColorFilter = SKColorFilter.CreateBlendMode(c.Tint.ToSkColor(), SKBlendMode.Modulate),
                     IsAntialias = true,
                 };
                 canvas.DrawImage(image, SKRect.Create(s.X, s.Y, s.Width, s.Height), SKRect.Create(s.X, s.Y, s.Width, s.Height), sampling, paint);
@@ -52,7 +52,4 @@ public static class DrawListRasterizer
         }
         return Texture.FromBitmap(bitmap, "frame");
     }
-
-    private static SKColor ToSk(Color c) =>
-        new((byte)(Math.Clamp(c.r, 0, 1) * 255), (byte)(Math.Clamp(c.g, 0, 1) * 255), (byte)(Math.Clamp(c.b, 0, 1) * 255), (byte)(Math.Clamp(c.a, 0, 1) * 255));
 }

@@ -94,9 +94,7 @@ public sealed class HeadlessHost : IDisposable
         var rt = o.RectTransform ?? throw new ArgumentException($"'{o.Name}' has no rectangle.", nameof(o));
         var corners = rt.GetWorldCorners();
         var centre = (corners[0] + corners[2]) / 2;
-        var canvas = o.GetComponentInParent<UI.Canvas>();
-        float scale = canvas?.ScaleFactor ?? Runtime.Screen.ScaleFactor;
-        return new Vector2(centre.X, centre.Y) * scale + new Vector2(Runtime.Screen.Width / 2f, Runtime.Screen.Height / 2f);
+        return UI.Canvas.WorldToScreen(o, new Vector2(centre.X, centre.Y));
     }
 
     /// <summary>Taps the centre of a UI object through the real hit testing.</summary>

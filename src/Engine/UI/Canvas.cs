@@ -47,15 +47,26 @@ public sealed class Canvas : Component
     protected override void Awake() => SyncRootRect();
 
     /// <summary>Screen pixels (origin bottom-left) to canvas units of this canvas (origin at the centre).</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen)
+    public Vector2 ScreenToCanvas(Vector2 screen) => FromScreen(screen, ScaleFactor);
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => ToScreen(canvas, ScaleFactor);
+
+    /// <summary>Screen pixels to world units for an object, through its nearest canvas (or the screen's scale).</summary>
+    public static Vector2 ScreenToWorld(SceneObject o, Vector2 screen) => FromScreen(screen, ScaleFor(o));
+
+    /// <summary>World units of an object to screen pixels, through its nearest canvas (or the screen's scale).</summary>
+    public static Vector2 WorldToScreen(SceneObject o, Vector2 world) => ToScreen(world, ScaleFor(o));
+
+    private static float ScaleFor(SceneObject o) =>
+        o.GetComponentInParent<Canvas>()?.ScaleFactor ?? Runtime.Current.Screen.ScaleFactor;
+
+    private static Vector2 ScreenCentre()
     {
         var s = Runtime.Current.Screen;
-        return (screen - new Vector2(s.Width / 2f, s.Height / 2f)) / ScaleFactor;
+        return new Vector2(s.Width / 2f, s.Height / 2f);
     }
 
-    public Vector2 CanvasToScreen(Vector2 canvas)
-    {
-        var s = Runtime.Current.Screen;
-        return canvas * ScaleFactor + new Vector2(s.Width / 2f, s.Height / 2f);
-    }
+    private static Vector2 FromScreen(Vector2 screen, float scale) => (screen - ScreenCentre()) / scale;
+
+    private static Vector2 ToScreen(Vector2 world, float scale) => world * scale + ScreenCentre();
 }

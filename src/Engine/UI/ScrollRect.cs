@@ -171,10 +171,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private Vector2 ToParent(Vector2 screen)
     {
-        var canvas = SceneObject.GetComponentInParent<Canvas>();
-        var s = Runtime.Current.Screen;
-        float scale = canvas?.ScaleFactor ?? s.ScaleFactor;
-        var world = (screen - new Vector2(s.Width / 2f, s.Height / 2f)) / scale;
+        var world = Canvas.ScreenToWorld(SceneObject, screen);
         var parent = content!.Parent;
         if (parent == null) return world;
         var local = parent.InverseTransformPoint(new Vector3(world, 0));

@@ -80,11 +80,11 @@ public sealed partial class Text : Graphic
                         using var stroke = new SKPaint
                         {
                             IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = outlineWidth * 2 * scale,
-                            StrokeJoin = SKStrokeJoin.Round, Color = ToSk(outlineColor),
+                            StrokeJoin = SKStrokeJoin.Round, Color = outlineColor.ToSkColor(),
                         };
                         canvas.DrawText(run.Text, x, y, SKTextAlign.Left, skFont, stroke);
                     }
-                    using var paint = new SKPaint { IsAntialias = true, Color = ToSk(run.Color) };
+                    using var paint = new SKPaint { IsAntialias = true, Color = run.Color.ToSkColor() };
                     canvas.DrawText(run.Text, x, y, SKTextAlign.Left, skFont, paint);
                     x += skFont.MeasureText(run.Text);
                 }
@@ -93,9 +93,6 @@ public sealed partial class Text : Graphic
         }
         return Texture.FromBitmap(bitmap, "text");
     }
-
-    private static SKColor ToSk(Color c) =>
-        new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
 
     private readonly record struct Run(string Text, Color Color);
 
