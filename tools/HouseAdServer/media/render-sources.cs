@@ -1,7 +1,9 @@
 #:project ../HouseAdServer.csproj
+#:project ../../../src/ColoringBook/ColoringBook.csproj
 
 // Writes what make-videos.sh encodes: for every house ad, the video's frames as PNG files and its jingle as a WAV
 // file, into OUT/{slug}/. Usage: dotnet run render-sources.cs -- OUT
+using ColoringBook.Audio.Synth;
 using HouseAdServer.Art;
 using HouseAdServer.Inventory;
 
@@ -24,7 +26,7 @@ foreach (var ad in HouseAdCatalog.All)
     Directory.CreateDirectory(folder);
     for (var frame = 0; frame < Seconds * Fps; frame++)
         File.WriteAllBytes(Path.Combine(folder, $"frame-{frame:D3}.png"), ArtRenderer.Scene(ad.Art, Width, Height, frame / (float)Fps));
-    File.WriteAllBytes(Path.Combine(folder, "jingle.wav"), Wav(Tune(tunes[ad.Slug])));
+    File.WriteAllBytes(Path.Combine(folder, "jingle.wav"), WavWriter.Encode(Tune(tunes[ad.Slug]), SampleRate));
 }
 
 // A soft bell-like tone per note: a sine with a quieter octave, quick attack and exponential decay.
@@ -45,25 +47,4 @@ static float[] Tune(int[] notes)
         }
     }
     return samples;
-}
-
-static byte[] Wav(float[] samples)
-{
-    using var stream = new MemoryStream();
-    using var w = new BinaryWriter(stream);
-    w.Write("RIFF"u8);
-    w.Write(36 + samples.Length * 2);
-    w.Write("WAVEfmt "u8);
-    w.Write(16);
-    w.Write((short)1);
-    w.Write((short)1);
-    w.Write(SampleRate);
-    w.Write(SampleRate * 2);
-    w.Write((short)2);
-    w.Write((short)16);
-    w.Write("data"u8);
-    w.Write(samples.Length * 2);
-    foreach (var s in samples) w.Write((short)(Math.Clamp(s, -1f, 1f) * short.MaxValue));
-    w.Flush();
-    return stream.ToArray();
 }
