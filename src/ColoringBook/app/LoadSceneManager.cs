@@ -11,14 +11,19 @@ public sealed class LoadSceneManager : Component
 {
     public const string TemplateName = "LoadScene Canvas";
 
-    private static LoadSceneManager? _instance;
+    private static readonly RuntimeLocal<LoadSceneManager?> instanceSlot = new();
+    private static LoadSceneManager? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public Image? loadScenePanel;
 
-    public static string? LastScene { get; private set; }
-    public static Action<string>? OnLoadSceneDone;
-    public static Action? BeforeExitScene;
-    public static Action? OnLoadingScene;
+    private static readonly RuntimeLocal<string?> LastSceneSlot = new();
+    public static string? LastScene { get => LastSceneSlot.Value; private set => LastSceneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action<string>?> OnLoadSceneDoneSlot = new();
+    public static Action<string>? OnLoadSceneDone { get => OnLoadSceneDoneSlot.Value; set => OnLoadSceneDoneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action?> BeforeExitSceneSlot = new();
+    public static Action? BeforeExitScene { get => BeforeExitSceneSlot.Value; set => BeforeExitSceneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action?> OnLoadingSceneSlot = new();
+    public static Action? OnLoadingScene { get => OnLoadingSceneSlot.Value; set => OnLoadingSceneSlot.Value = value; }
 
     public static string CurrentScene => Runtime.Current.Scenes.ActiveScene.Name;
 
@@ -80,15 +85,5 @@ public sealed class LoadSceneManager : Component
             }
             yield return null;
         }
-    }
-
-    /// <summary>Forgets the last scene and every subscriber; a new run of the engine (a new test) starts clean.</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        LastScene = null;
-        OnLoadSceneDone = null;
-        BeforeExitScene = null;
-        OnLoadingScene = null;
     }
 }

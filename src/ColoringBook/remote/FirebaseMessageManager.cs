@@ -9,7 +9,8 @@ namespace Brix.FirebaseLib.FCM
     {
         public const string AssetName = "FCM setting";
 
-        private static FirebaseMessageManager? instance;
+        private static readonly RuntimeLocal<FirebaseMessageManager?> instanceSlot = new();
+        private static FirebaseMessageManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public string userToken = "";
         [System.Text.Json.Serialization.JsonIgnore]
