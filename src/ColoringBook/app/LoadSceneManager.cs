@@ -39,11 +39,20 @@ public sealed class LoadSceneManager : Component
     public static void Setup()
     {
         if (_instance != null && _instance.IsAlive) return;
-        var template = LoadSource.LoadPrefab(TemplateName)
-            ?? throw new InvalidOperationException($"The template '{TemplateName}' is missing from the resource folder.");
-        var made = template.Instantiate(DDOL.Instance.Transform);
-        _instance = made.GetComponent<LoadSceneManager>()
-            ?? throw new InvalidOperationException($"'{TemplateName}' carries no {nameof(LoadSceneManager)}.");
+        var made = LoadSource.LoadPrefab(TemplateName)?.Instantiate(DDOL.Instance.Transform);
+        var loader = made?.GetComponent<LoadSceneManager>();
+        if (loader == null)
+        {
+            // Scenes still change without the cover: a missing panel must not leave the child stuck.
+            Log.Error(made == null
+                ? $"The template '{TemplateName}' is missing from the resource folder; scenes load without a loading panel."
+                : $"'{TemplateName}' carries no {nameof(LoadSceneManager)}; scenes load without a loading panel.");
+            SceneObject.Destroy(made);
+            var bare = new SceneObject(TemplateName);
+            bare.Transform.SetParent(DDOL.Instance.Transform, false);
+            loader = bare.AddComponent<LoadSceneManager>();
+        }
+        _instance = loader;
         _instance.loadScenePanel?.SceneObject.SetActive(false);
     }
 

@@ -35,8 +35,10 @@ namespace Brix.FirebaseLib.FCM
             instance = LoadSource.LoadObject<FirebaseMessageManager>(AssetName);
             if (instance == null)
             {
+                // Callers keep an instance to talk to, but without its settings there is no token: none is asked for.
                 Log.Error("Missing FCM setting SO in Resources folder");
                 instance = new FirebaseMessageManager();
+                return;
             }
             DDOL.Instance.StartRoutine(instance.GetTokenAsync());
         }
