@@ -29,7 +29,7 @@ public sealed class Runtime
         App = new ApplicationServices(options.DataDirectory, options.Platform);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         Renderer = options.Renderer ?? new HeadlessRenderer();
-        Audio = options.Audio ?? new SilentAudioDevice();
+        Audio = new AudioSystem(options.AudioOutput);
         Ui = new UI.UiSystem(this);
         Events = new UI.EventSystem(this);
     }
@@ -109,7 +109,7 @@ public sealed class Runtime
     public ApplicationServices App { get; }
     public ScreenState Screen { get; }
     public IRenderer Renderer { get; }
-    public IAudioDevice Audio { get; }
+    public AudioSystem Audio { get; }
     public UI.UiSystem Ui { get; }
     public UI.EventSystem Events { get; }
 
@@ -277,7 +277,8 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; set; } = 1080;
     public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
     public IRenderer? Renderer { get; set; }
-    public IAudioDevice? Audio { get; set; }
+    /// <summary>Where sound is heard; none keeps time silently.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
     /// <summary>Rethrow exceptions from component hooks instead of only logging them (tests).</summary>
     public bool ThrowOnHookError { get; set; }
     /// <summary>A sink of this runtime from its first line on (a test's capture, which also hears the set-up).</summary>
