@@ -26,7 +26,7 @@ public static class HouseAdServerApp
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = RequestBody.MaxBytes;
+            kestrel.Limits.MaxRequestBodySize = RequestBody.MaxReadBytes;
         });
         builder.Services.AddRoutingCore();
         // Warnings and errors only, to standard error: standard output carries the one "listening on" line, and
