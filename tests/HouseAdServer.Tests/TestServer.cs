@@ -52,12 +52,33 @@ public sealed class TestServer : IAsyncDisposable
         return Http.PostAsync($"/api/v1/{command}/{query}", new StringContent(body, Encoding.UTF8, type));
     }
 
+    /// <summary>Posts a device record and returns as soon as the answer's headers are in; the body is left to the test to read.</summary>
+    public Task<HttpResponseMessage> PostUnread(string command)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, $"/api/v1/{command}/?access_token={Key}")
+        {
+            Content = new StringContent(Record().ToJsonString(), Encoding.UTF8, "application/json"),
+        };
+        return Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+    }
+
     /// <summary>Puts switches in force through the control endpoint, as a test in another process would.</summary>
     public async Task Switch(string switches)
     {
         using var response = await Http.PostAsync($"/_control?access_token={Key}",
             new StringContent(switches, Encoding.UTF8, "application/json"));
         Assert.Equal(200, (int)response.StatusCode);
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds, for what the server does on its own threads; fails after ten seconds.</summary>
+    public static async Task Until(Func<bool> done)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, "the server never got there");
+            await Task.Delay(5);
+        }
     }
 
     public static async Task<JsonObject> Json(HttpResponseMessage response) =>

@@ -18,6 +18,14 @@ public static class CommandLine
           --switches JSON   switches in force from the start, e.g. '{"ad-get":{"fault":"status","status":503}}'
         """;
 
+    /// <summary>Exit code of arguments that cannot be used; the message says which and why.</summary>
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Exit code of a server that could not start: the port is taken, or the data folder cannot be made.</summary>
+    public const int ExitCannotStart = 3;
+
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+
     /// <summary>The options, or a message saying what is wrong with the arguments.</summary>
     public static (HouseAdServerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {

@@ -7,6 +7,7 @@ using HouseAdServer.Protocol;
 using HouseAdServer.Records;
 using HouseAdServer.Settings;
 using HouseAdServer.Switches;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -18,7 +19,7 @@ public static class HouseAdServerApp
     public static async Task<HouseAdServerHandle> StartAsync(HouseAdServerOptions options, CancellationToken cancel = default)
     {
         var token = new AccessToken(options.AccessToken);
-        var dataDir = Path.GetFullPath(options.DataDir);
+        var dataDir = MakeDataDir(options.DataDir);
         // The empty builder reads no configuration files, environment variables or arguments: nothing outside
         // these options can move the server off the loopback address.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = dataDir });
@@ -31,7 +32,9 @@ public static class HouseAdServerApp
         builder.Services.AddRoutingCore();
         // Warnings and errors only, to standard error: standard output carries the one "listening on" line, and
         // request lines would show the access token of every address.
-        builder.Logging.AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace).SetMinimumLevel(LogLevel.Warning);
+        // A failure to start is rethrown below and reported in one line, so the host's own report with its stack trace is left out.
+        builder.Logging.AddConsole(console => console.LogToStandardErrorThreshold = LogLevel.Trace).SetMinimumLevel(LogLevel.Warning)
+            .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         var app = builder.Build();
 
         var switches = new SwitchBoard(options.Switches);
@@ -45,8 +48,28 @@ public static class HouseAdServerApp
         ControlEndpoint.Map(app, server);
         app.MapFallback(context => AnswerPipeline.Write(context, Answer.Error(404, "no such address"), context.RequestAborted));
 
-        await app.StartAsync(cancel);
+        try
+        {
+            await app.StartAsync(cancel);
+        }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            await app.DisposeAsync();
+            throw new ServerStartException($"port {options.Port} on 127.0.0.1 is already in use; choose another with --port, or 0 for a free one", e);
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         return new HouseAdServerHandle(app, new Uri(address).Port, dataDir, switches);
+    }
+
+    private static string MakeDataDir(string path)
+    {
+        try
+        {
+            return Directory.CreateDirectory(Path.GetFullPath(path)).FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ServerStartException($"the data folder '{path}' cannot be made: {e.Message}", e);
+        }
     }
 }
