@@ -53,6 +53,9 @@ public abstract class FullScreenAd : ITestAdScreenOwner
 
     public ResponseInfo GetResponseInfo() => response;
 
+    /// <summary>The ad's format, unit and response, e.g. "Rewarded ad unit-1 (local-3, PlatformSdk.Ads.LocalTestAdapter)".</summary>
+    public override string ToString() => $"{Format} ad {UnitId} ({response.ResponseId}, {response.MediationAdapterClassName})";
+
     /// <summary>Forgets the ad: it cannot be shown and raises nothing more.</summary>
     public void Destroy()
     {
