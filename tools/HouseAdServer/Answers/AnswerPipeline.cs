@@ -15,6 +15,7 @@ public delegate Task<Answer> AnswerHandler(HttpContext context);
 public sealed class AnswerPipeline(SwitchBoard board, TimeProvider clock, CancellationToken stopping)
 {
     private const int ChunkSize = 64 * 1024;
+    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(100);
     private static readonly byte[] Filler = Enumerable.Repeat((byte)'a', ChunkSize).ToArray();
     private static readonly byte[] Zeros = new byte[ChunkSize];
 
@@ -62,6 +63,9 @@ public sealed class AnswerPipeline(SwitchBoard board, TimeProvider clock, Cancel
         context.Response.ContentLength = body.Length;
         await context.Response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), cancel);
         await context.Response.Body.FlushAsync(cancel);
+        // Aborting resets the connection, and a client that has not read the half yet loses it with the reset; the
+        // pause lets it arrive first, so the client sees the answer break off rather than never begin.
+        await Task.Delay(DropGrace, cancel);
         context.Abort();
     }
 
