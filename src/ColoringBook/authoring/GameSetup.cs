@@ -18,6 +18,7 @@ public static class GameSetup
         Scenes.Register(runtime.Scenes);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
+        res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());

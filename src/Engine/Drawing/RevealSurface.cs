@@ -20,6 +20,8 @@ public sealed class RevealSurface : Component
     /// <summary>Brush radius in screen pixels at the reference resolution.</summary>
     public float brushRadius = 46f;
     public RevealDirection direction = RevealDirection.Erase;
+    /// <summary>When set, only a press that lands on this object (or inside it) paints; presses elsewhere never do.</summary>
+    public SceneObject? strokeArea;
 
     public event Action<float>? ProgressChanged;
 
@@ -70,8 +72,8 @@ public sealed class RevealSurface : Component
         {
             if (touch.Phase == TouchPhase.Began)
             {
-                // A press on a button (a color, a tool) is not a stroke.
-                strokeAllowed = EventSystem.Current.CurrentSelectedGameObject == null;
+                // A press on a button (a color, a tool) or outside the stroke area is not a stroke.
+                strokeAllowed = EventSystem.Current.CurrentSelectedGameObject == null && PressedInArea(touch.FingerId);
                 lastPixel = null;
             }
             if (strokeAllowed && touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
@@ -88,6 +90,14 @@ public sealed class RevealSurface : Component
             reported = true;
             ProgressChanged?.Invoke(Progress);
         }
+    }
+
+    private bool PressedInArea(int finger)
+    {
+        if (strokeArea == null) return true;
+        for (var t = EventSystem.Current.PressedObject(finger)?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == strokeArea) return true;
+        return false;
     }
 
     /// <summary>Paints one brush segment between two points in texture pixels (row 0 at the top).</summary>
