@@ -108,7 +108,7 @@ public sealed class TutorialManager : Component
         });
     }
 
-    /// <summary>Drag guide: the hand slides from <paramref name="startPos"/> to <paramref name="endPos"/> over and over, without tapping.</summary>
+    /// <summary>Drag guide: the hand slides from <paramref name="startPos"/> to <paramref name="endPos"/> again and again.</summary>
     public void StartPointer(Vector3 startPos, Vector3 endPos, bool isRight)
     {
         isRunning = true;

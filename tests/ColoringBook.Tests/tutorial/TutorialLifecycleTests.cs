@@ -63,7 +63,8 @@ public class TutorialLifecycleTests
     {
         using var game = new GameTestHost();
         var canvas = ColoringBook.Authoring.Ui.Canvas("Canvas");
-        var (button, _) = ColoringBook.Authoring.Ui.RoundButton("Button", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.white, "home");
+        var (button, _) = ColoringBook.Authoring.Ui.RoundButton("Button", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, 200,
+            Color.white, "home");
         game.Host.Step();
 
         game.Host.Tap(button);
