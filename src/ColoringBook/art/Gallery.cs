@@ -88,7 +88,7 @@ public static class Gallery
             var data = ColoringMode.GameplayManager.Instance!.Data!;
             int first = play.StartNextRegion();
             play.WaitSeconds(0.3);
-            play.Tap("Color 3");
+            play.Tap("Color 0");
             play.WaitSeconds(0.2);
             Shot("color-board");
             play.Rub(first, 0.5f);
@@ -96,7 +96,8 @@ public static class Gallery
             Shot("rubbing");
             play.Rub(first);
             play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
-            play.ColorAllRegions();
+            var preset = GameSources.GetColoringObject("Car", "Car 1")!.defaultColor.elementColors;
+            play.ColorAllRegions(i => i < preset.Length ? preset[i] : -1);
             play.PlaceStickers((2, new System.Numerics.Vector2(-300, 180)), (7, new System.Numerics.Vector2(320, -200)), (11, new System.Numerics.Vector2(60, 240)));
             Shot("sticker-board");
             play.ConfirmBoard();

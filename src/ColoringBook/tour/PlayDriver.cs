@@ -118,13 +118,21 @@ public sealed class PlayDriver
         Host.Step();
     }
 
-    /// <summary>Colors every region left, one after the other, waiting for the page to zoom back out each time.</summary>
-    public void ColorAllRegions()
+    /// <summary>
+    /// Colors every region left, one after the other, waiting for the page to zoom back out each time;
+    /// <paramref name="colorOf"/> picks the palette color tapped for a region before it is rubbed.
+    /// </summary>
+    public void ColorAllRegions(Func<int, int>? colorOf = null)
     {
         var data = GameplayManager.Instance!.Data!;
         while (!data.IsCompleteColoring)
         {
             int order = StartNextRegion();
+            if (colorOf?.Invoke(order) is int color and >= 0)
+            {
+                Tap($"Color {color}");
+                Host.Step();
+            }
             for (int attempt = 0; attempt < 4 && data.elementColors[order] < 0; attempt++) Rub(order);
             if (data.elementColors[order] < 0)
                 throw new InvalidOperationException($"Region {order} did not commit after four scribbles (left {Scratch(order).Progress:0.000}).");
