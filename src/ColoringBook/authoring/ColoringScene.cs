@@ -18,6 +18,8 @@ public static class ColoringScene
     /// <summary>The page's size on screen at rest (its 2000 × 1500 units at scale 0.5).</summary>
     public static readonly Vector2 PageSize = new(1000, 750);
 
+    private const float BoardHeight = 800, BoardY = -50;
+
     private static readonly Color Orange = Color.FromHex("#F58A2E");
     private static readonly Color Green = Color.FromHex("#3DB35A");
     private static readonly Color Blue = Color.FromHex("#3D8BFF");
@@ -82,7 +84,8 @@ public static class ColoringScene
         (_, ui.homeBtn) = Ui.RoundButton("Home Button", root.Transform, new Vector2(0, 1), new Vector2(110, -110), 150, Orange, "home");
         (_, ui.collectionBtn) = Ui.RoundButton("Collection Button", root.Transform, new Vector2(0, 1), new Vector2(280, -110), 150, Blue, "collection");
         (_, ui.refreshBtn) = Ui.RoundButton("Refresh Button", root.Transform, new Vector2(1, 1), new Vector2(-110, -110), 150, Purple, "refresh");
-        (_, ui.saveBtn) = Ui.RoundButton("Save Button", root.Transform, new Vector2(1, 0.5f), new Vector2(-170, -20), 230, Green, "save");
+        // The save button sits clear of the boards on the right, so it can be pressed while one is up.
+        (_, ui.saveBtn) = Ui.RoundButton("Save Button", root.Transform, new Vector2(0, 0.5f), new Vector2(190, 20), 230, Green, "save");
 
         ui.showBoardPos = Marker("Tool Bar Shown", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 105));
         ui.hideBoardPos = Marker("Tool Bar Hidden", root.Transform, new Vector2(0.5f, 0), new Vector2(0, -160));
@@ -100,9 +103,10 @@ public static class ColoringScene
     {
         var root = Ui.Fill(name, parent);
         board = root.AddComponent<T>();
-        board.showBoardPos = Marker(name + " Shown", root.Transform, new Vector2(1, 0.5f), new Vector2(-width / 2 - 20, 0));
-        board.hideBoardPos = Marker(name + " Hidden", root.Transform, new Vector2(1, 0.5f), new Vector2(width / 2 + 60, 0));
-        var panel = Ui.Node(name + " Panel", root.Transform, new Vector2(1, 0.5f), new Vector2(width / 2 + 60, 0), new Vector2(width, 1000));
+        board.showBoardPos = Marker(name + " Shown", root.Transform, new Vector2(1, 0.5f), new Vector2(-width / 2 - 20, BoardY));
+        board.hideBoardPos = Marker(name + " Hidden", root.Transform, new Vector2(1, 0.5f), new Vector2(width / 2 + 60, BoardY));
+        // Short enough to leave the refresh button above it free.
+        var panel = Ui.Node(name + " Panel", root.Transform, new Vector2(1, 0.5f), new Vector2(width / 2 + 60, BoardY), new Vector2(width, BoardHeight));
         var bg = Ui.Image(panel, ArtLibrary.Sprite("Ui/panel", 600, new Vector4(56, 56, 56, 56)));
         bg.type = ImageType.Sliced;
         board.panel = panel;
@@ -112,15 +116,15 @@ public static class ColoringScene
 
     private static ColorBoard BuildColorBoard(Transform parent)
     {
-        var (_, panel) = SideBoard<ColorBoard>("Color Board", parent, 270, out var board);
+        var (_, panel) = SideBoard<ColorBoard>("Color Board", parent, 330, out var board);
         var colors = GameSources.Instance?.FillColors ?? Array.Empty<Color>();
         board.colorBtns = new CustomButton[colors.Length];
-        int perRow = 2, rows = Math.Max(1, (colors.Length + perRow - 1) / perRow);
-        float step = Math.Min(92f, 900f / rows);
+        int perRow = 3, rows = Math.Max(1, (colors.Length + perRow - 1) / perRow);
+        float step = Math.Min(96f, (BoardHeight - 80) / rows);
         for (int i = 0; i < colors.Length; i++)
         {
             int row = i / perRow, col = i % perRow;
-            var pos = new Vector2(col == 0 ? -58 : 58, (rows - 1) * step / 2 - row * step);
+            var pos = new Vector2((col - (perRow - 1) / 2f) * step, (rows - 1) * step / 2 - row * step);
             var swatch = Ui.Node($"Color {i}", panel.Transform, new Vector2(0.5f, 0.5f), pos, new Vector2(step - 6, step - 6));
             var disc = Ui.Image(swatch, ArtLibrary.Sprite("Ui/button_round", (int)step), colors[i]);
             disc.alphaHitTestMinimumThreshold = 0.1f;

@@ -147,11 +147,13 @@ public sealed class PlayDriver
         Tap("Sticker Button");
         var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<StickerBoard>()).First();
         WaitFor(() => board is { IsShow: true, IsLockInput: false });
+        // The list scrolls to its top during the first second after the board arrives.
+        WaitSeconds(1.1);
         var area = Find("Sticker Area");
         var centre = Host.ScreenPositionOf(area);
         foreach (var (sticker, offset) in stickers)
         {
-            Host.Tap(board.ListSelections[sticker].SceneObject);
+            TapInView(board, sticker);
             Host.Tap(centre + offset);
         }
         WaitSeconds(0.3);
@@ -171,7 +173,21 @@ public sealed class PlayDriver
         var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<BackgroundBoard>()).First();
         WaitFor(() => board is { IsShow: true, IsLockInput: false });
         WaitSeconds(1.1);
-        Host.Tap(board.ListSelections[order].SceneObject);
+        TapInView(board, order);
         WaitSeconds(0.3);
+    }
+
+    /// <summary>Taps a board's item, which must be inside the board's visible list: a child cannot tap what is scrolled away.</summary>
+    private void TapInView(PopupBoardScroll board, int order)
+    {
+        var item = board.ListSelections[order].SceneObject;
+        var viewport = board.scrollRect!.viewport!;
+        var at = Host.ScreenPositionOf(item);
+        var corners = viewport.GetWorldCorners();
+        var lo = Engine.UI.Canvas.WorldToScreen(viewport.SceneObject, new Vector2(corners[0].X, corners[0].Y));
+        var hi = Engine.UI.Canvas.WorldToScreen(viewport.SceneObject, new Vector2(corners[2].X, corners[2].Y));
+        if (at.X < Math.Min(lo.X, hi.X) || at.X > Math.Max(lo.X, hi.X) || at.Y < Math.Min(lo.Y, hi.Y) || at.Y > Math.Max(lo.Y, hi.Y))
+            throw new InvalidOperationException($"Item {order} of {board.Name} is scrolled out of view.");
+        Host.Tap(item);
     }
 }
