@@ -4,7 +4,8 @@ using Engine;
 
 /// <summary>
 /// The progress store: reads the save file on first use and writes the whole progress tree back when
-/// the application is paused and when it quits.
+/// the application is paused and when it quits. When loading found a file that could be neither read nor
+/// kept aside, the store does not write it for the rest of the run.
 /// </summary>
 public sealed class LocalDataManager : ConfigAsset
 {
@@ -16,7 +17,12 @@ public sealed class LocalDataManager : ConfigAsset
     /// <summary>The progress tree; never taken from an authored file.</summary>
     [JsonIgnore] public UserData userData = new();
 
+    /// <summary>The disk operations of the save file; tests give a store one that fails.</summary>
+    internal SaveFileAccess files = SaveFileAccess.Disk;
+
     private DDOL? root;
+    private string? readOnlyReason;
+    private bool readOnlyTold;
 
     public static LocalDataManager Instance
     {
@@ -38,27 +44,29 @@ public sealed class LocalDataManager : ConfigAsset
         instance?.Detach();
         instance = store;
         BinaryDataManager<LocalData>.dataPath = SaveFileName;
+        BinaryDataManager<LocalData>.files = store.files;
         store.LoadLocalData();
         store.Attach(DDOL.Instance);
     }
 
-    /// <summary>Reads the tree from the save file; an unusable text is kept aside and a fresh tree used.</summary>
+    /// <summary>Reads the tree from the save file; what the file held is kept aside when it is not read whole.</summary>
     public void LoadLocalData()
     {
-        var record = BinaryDataManager<LocalData>.LoadData();
-        var text = record.data.Length > 0 ? record.data[0] : null;
-        if (JsonTool.TryDeserializeObject<UserData>(text, out var tree, out var problem))
-        {
-            userData = tree;
-            return;
-        }
-        BinaryDataManager<LocalData>.ReplaceUnreadable(problem);
-        userData = new UserData();
+        var loaded = BinaryDataManager<LocalData>.Load();
+        userData = loaded.Record.Tree;
+        readOnlyReason = loaded.ReadOnlyReason;
+        readOnlyTold = false;
     }
 
-    /// <summary>Writes the whole tree to the save file now.</summary>
+    /// <summary>Writes the whole tree to the save file now, unless the file must not be written this run.</summary>
     public void SaveLocalData()
     {
+        if (readOnlyReason != null)
+        {
+            if (!readOnlyTold) Log.Info($"Progress is not saved this run: {readOnlyReason}.");
+            readOnlyTold = true;
+            return;
+        }
         Log.Info("save data");
         var record = new LocalData();
         record.data[0] = JsonTool.SerializeObject(userData);
