@@ -14,7 +14,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     public const int ReadTries = 3;
 
     /// <summary>The file's name relative to the data folder, starting with a separator ("/coloringbook.brix").</summary>
-    public static string dataPath = "";
+    private static readonly RuntimeLocal<string> dataPathSlot = new(() => "");
+    public static string dataPath { get => dataPathSlot.Value; set => dataPathSlot.Value = value; }
 
     /// <summary>The disk operations used; the progress store sets its own before the first load.</summary>
     internal static SaveFileAccess files = SaveFileAccess.Disk;
