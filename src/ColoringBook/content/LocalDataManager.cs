@@ -5,7 +5,7 @@ using Engine;
 /// <summary>
 /// The progress store: reads the save file on first use and writes the whole progress tree back when
 /// the application is paused and when it quits. When loading found a file that could be neither read nor
-/// kept aside, the store does not write it for the rest of the run.
+/// kept aside, the record manager keeps it locked and the store's saves write nothing for the rest of the run.
 /// </summary>
 public sealed class LocalDataManager : ConfigAsset
 {
@@ -22,8 +22,6 @@ public sealed class LocalDataManager : ConfigAsset
     internal SaveFileAccess files = SaveFileAccess.Disk;
 
     private DDOL? root;
-    private string? readOnlyReason;
-    private bool readOnlyTold;
 
     public static LocalDataManager Instance
     {
@@ -53,22 +51,13 @@ public sealed class LocalDataManager : ConfigAsset
     /// <summary>Reads the tree from the save file; what the file held is kept aside when it is not read whole.</summary>
     public void LoadLocalData()
     {
-        var loaded = BinaryDataManager<LocalData>.Load();
-        userData = loaded.Record.Tree;
-        readOnlyReason = loaded.ReadOnlyReason;
-        readOnlyTold = false;
+        userData = BinaryDataManager<LocalData>.LoadData().Tree;
     }
 
-    /// <summary>Writes the whole tree to the save file now, unless the file must not be written this run.</summary>
+    /// <summary>Writes the whole tree to the save file now, unless loading left the file locked for this run.</summary>
     public void SaveLocalData()
     {
-        if (readOnlyReason != null)
-        {
-            if (!readOnlyTold) Log.Info($"Progress is not saved this run: {readOnlyReason}.");
-            readOnlyTold = true;
-            return;
-        }
-        Log.Info("save data");
+        if (BinaryDataManager<LocalData>.WriteLockReason == null) Log.Info("save data");
         var record = new LocalData();
         record.data[0] = JsonTool.SerializeObject(userData);
         BinaryDataManager<LocalData>.SaveData(record);

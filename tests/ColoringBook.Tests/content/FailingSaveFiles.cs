@@ -8,6 +8,9 @@ internal sealed class FailingSaveFiles : SaveFileAccess
 
     public Func<Exception> ReadError { get; init; } = () => new IOException("The file is in use.");
 
+    /// <summary>Which files the failing reads are of; all of them unless told.</summary>
+    public Func<string, bool> ReadFailsFor { get; init; } = _ => true;
+
     /// <summary>Moving or copying a file aside fails, as in a folder that takes no new names.</summary>
     public bool RefuseAside { get; init; }
 
@@ -16,7 +19,7 @@ internal sealed class FailingSaveFiles : SaveFileAccess
 
     public override byte[] ReadAllBytes(string path)
     {
-        if (Reads++ < ReadFailures) throw ReadError();
+        if (ReadFailsFor(path) && Reads++ < ReadFailures) throw ReadError();
         return base.ReadAllBytes(path);
     }
 

@@ -97,12 +97,13 @@ public class SaveFileRecoveryTests
         t.Host.Pause(true);
         t.Host.Pause(false);
         t.Host.Quit();
+        BinaryDataManager<LocalData>.SaveData(new LocalData());
 
         Assert.Equal(file, File.ReadAllBytes(t.SaveFile));
         Assert.Equal(new[] { t.SaveFile }, Directory.GetFiles(Folder(t)).Where(f => f.Contains("coloringbook")));
         Assert.Single(t.Errors);
         Assert.Equal(0, t.Lines.Count("save data"));
-        Assert.Single(t.Lines.Lines, l => l.Message.StartsWith("Progress is not saved this run: "));
+        Assert.Single(t.Lines.Lines, l => l.Message.StartsWith("Not saved this run: "));
 
         store.Destroy();
         t.Resources.RegisterAsset(LocalDataManager.AssetName, () => new LocalDataManager());
@@ -179,6 +180,30 @@ public class SaveFileRecoveryTests
         Assert.Equal(real == "whole" ? Array.Empty<byte[]>() : new[] { leftoverBytes }, Kept(dir, "leftover"));
         if (real == "whole") Assert.Empty(t.Errors);
         else Assert.Contains($"the unfinished save {complete} was loaded instead", Assert.Single(t.Errors));
+    }
+
+    [Fact]
+    public void An_unfinished_save_out_of_reach_is_left_alone_until_a_start_that_can_read_it()
+    {
+        using var t = new ContentTestHost();
+        var leftover = Leftover(Folder(t), "0000000b", HandMadeStream.SaveOf(Whole), 0);
+        var files = new FailingSaveFiles { ReadFailures = int.MaxValue, ReadFailsFor = p => p == leftover };
+        t.Resources.RegisterAsset(LocalDataManager.AssetName, () => new LocalDataManager { files = files });
+
+        var store = LocalDataManager.Instance;
+        t.Host.Pause(true);
+
+        Assert.Equal("Tovvik", store.userData.ListName);
+        Assert.False(File.Exists(t.SaveFile));
+        Assert.True(File.Exists(leftover));
+        Assert.Contains($"the unfinished save {leftover} could not be read", Assert.Single(t.Errors));
+
+        store.Destroy();
+        t.Resources.RegisterAsset(LocalDataManager.AssetName, () => new LocalDataManager());
+
+        Assert.Equal("Car", LocalDataManager.Instance.userData.ListName);
+        Assert.Equal(HandMadeStream.SaveOf(Whole), File.ReadAllBytes(t.SaveFile));
+        Assert.False(File.Exists(leftover));
     }
 
     private static string Folder(ContentTestHost t) => Path.GetDirectoryName(t.SaveFile)!;
