@@ -9,8 +9,10 @@ public static class AtomicFile
     /// <summary>
     /// Writes to a temporary file in the same folder (".name.1234abcd.tmp"), flushes it to disk, moves it over
     /// the target and flushes the folder, so that after a power cut the new file is there, not the old one.
+    /// Returns whether the folder was flushed: false where the system has no such call or it failed, which
+    /// leaves the file complete and only the rename less durable.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -28,11 +30,10 @@ public static class AtomicFile
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
-        // The file itself is complete whatever happens here; a folder that cannot be flushed does not fail the write.
-        FolderFlush.Flush(dir);
+        return FolderFlush.Flush(dir);
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+    public static bool WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>
     /// Temporary files that writes to <paramref name="path"/> left behind when they were stopped before the

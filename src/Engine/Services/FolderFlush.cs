@@ -10,7 +10,7 @@ internal static partial class FolderFlush
 {
     private const int ReadOnly = 0;
 
-    /// <summary>Close the descriptor in child processes too (ffmpeg may be started meanwhile); the flag differs per system.</summary>
+    /// <summary>Close the descriptor in child processes too (the game starts one to open a web address); the flag differs per system.</summary>
     private static int CloseOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
 
     /// <summary>True when the folder was flushed; false when it could not be or the system has no such call.</summary>
