@@ -56,9 +56,13 @@ public static partial class JsonTool
         var found = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(text);
-            value = document.Deserialize<T>(Options);
-            if (value != null) JsonUnreadMembers.Find(document.RootElement, Options.GetTypeInfo(typeof(T)), found);
+            // The whole text is read before any record is mended, so a text that does not parse reports only that.
+            value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value != null)
+            {
+                using var document = JsonDocument.Parse(text);
+                JsonUnreadMembers.Find(document.RootElement, Options.GetTypeInfo(typeof(T)), found);
+            }
         }
         catch (JsonException e)
         {
