@@ -61,6 +61,11 @@ public sealed class Runtime
 
     public void RemoveLogSink(ILogSink sink) { lock (logSinks) logSinks.Remove(sink); }
 
+    private readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time this runtime is asked about <paramref name="message"/>.</summary>
+    internal bool FirstTimeLogged(string message) { lock (loggedOnce) return loggedOnce.Add(message); }
+
     internal ILogSink[] LogSinks { get { lock (logSinks) return logSinks.Count == 0 ? Array.Empty<ILogSink>() : logSinks.ToArray(); } }
 
     internal T GetLocal<T>(int slot, Func<T>? initial)

@@ -27,6 +27,10 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject(int pointerId = 0) =>
         pointers.TryGetValue(pointerId, out var p) && p.PointerEnter is { IsAlive: true };
 
+    /// <summary>What the touch with this id landed on when it was pressed (the raw raycast hit), while it is down.</summary>
+    public SceneObject? PressedObject(int pointerId = 0) =>
+        pointers.TryGetValue(pointerId, out var p) && p.RawPress is { IsAlive: true } o ? o : null;
+
     internal void Process()
     {
         foreach (var touch in runtime.Input.Touches)
