@@ -98,7 +98,7 @@ public static class Gallery
             play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
             var preset = GameSources.GetColoringObject("Car", "Car 1")!.defaultColor.elementColors;
             play.ColorAllRegions(i => i < preset.Length ? preset[i] : -1);
-            play.PlaceStickers((2, new System.Numerics.Vector2(-300, 180)), (7, new System.Numerics.Vector2(320, -200)), (11, new System.Numerics.Vector2(60, 240)));
+            play.PlaceStickers((0, new System.Numerics.Vector2(-300, 180)), (7, new System.Numerics.Vector2(320, -200)), (5, new System.Numerics.Vector2(60, 240)));
             Shot("sticker-board");
             play.ConfirmBoard();
             play.ChooseBackground(3);

@@ -3,14 +3,22 @@ using Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Draws the engine's commands into the Raylib window as textured quads, in painting order, with straight-alpha
-/// blending. Consecutive commands with the same clip share one scissor region. Must be used between the host's
-/// BeginDrawing and EndDrawing, on the thread that owns the window.
+/// Draws the engine's commands as textured quads, in painting order, with straight-alpha blending, into a picture
+/// kept from frame to frame. A frame's commands are recorded and compared with the last frame's
+/// (<see cref="FrameDamage"/>): when nothing changed nothing is drawn, and when something changed only the changed
+/// rectangle is cleared and drawn again. <see cref="Present"/> shows the kept picture in the window. Everything runs
+/// on the thread that owns the window.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>A change larger than this share of the screen is drawn as a whole frame.</summary>
+    public const float FullRedrawShare = 0.6f;
+
     private readonly GpuTextureCache textures = new(new RaylibTextureUploader());
     private readonly QuadVertex[] corners = new QuadVertex[4];
+    private readonly FrameDamage damage = new();
+    private RenderTexture2D target;
+    private bool hasTarget;
     private int width, height;
     private Rect? currentClip;
     private ScissorBox? scissor;
@@ -21,57 +29,125 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for checks that memory stays bounded).</summary>
     public int GpuTextureCount => textures.Count;
 
+    /// <summary>Whether the last frame changed the picture (and so needs presenting).</summary>
+    public bool FrameChanged { get; private set; }
+
+    /// <summary>The rectangle drawn again in the last changed frame (screen pixels, origin bottom-left).</summary>
+    public Rect? LastDamage { get; private set; }
+
+    /// <summary>Frames drawn again, as a whole or in part, since the window opened.</summary>
+    public long FullRedraws { get; private set; }
+    public long PartialRedraws { get; private set; }
+
+    /// <summary>The next frame is drawn as a whole (after a resize or when the window was uncovered).</summary>
+    public void InvalidateAll() => damage.InvalidateAll();
+
     public void BeginFrame(int width, int height)
     {
         this.width = width;
         this.height = height;
-        currentClip = null;
-        scissor = null;
-        Raylib.ClearBackground(ColorBytes.ToRaylib(ClearColor));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        damage.Begin(width, height, ClearColor);
     }
 
     public void Draw(in DrawCommand command)
     {
-        // A texture still being made on a worker is skipped rather than waited for, so a frame never stalls.
+        // A texture still being made on a worker is left out rather than waited for, so a frame never stalls;
+        // the frame it arrives in differs from this one and draws it.
         if (command.Texture == null || !command.Texture.IsReady) return;
-        if (command.Clip != currentClip) ChangeClip(command.Clip);
-        if (command.Clip != null && scissor == null) return;
+        damage.Add(command);
+    }
+
+    public void EndFrame()
+    {
+        EnsureTarget();
+        var changed = damage.End();
+        FrameChanged = changed != null;
+        LastDamage = changed;
+        if (changed is { } d) Redraw(d);
+        textures.Sweep();
+    }
+
+    /// <summary>Shows the kept picture; call between the window's BeginDrawing and EndDrawing.</summary>
+    public void Present()
+    {
+        if (!hasTarget) return;
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        Raylib.DrawTextureRec(target.Texture, source, System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Frees every GPU texture and the kept picture; call before the window closes.</summary>
+    public void Dispose()
+    {
+        textures.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    private void EnsureTarget()
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        hasTarget = true;
+        // The new target is empty: this frame must fill it whole.
+        damage.InvalidateAll();
+    }
+
+    private void Redraw(Rect area)
+    {
+        bool whole = area.Width * area.Height >= FullRedrawShare * width * height;
+        if (whole) area = new Rect(0, 0, width, height);
+        if (whole) FullRedraws++; else PartialRedraws++;
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        currentClip = null;
+        scissor = null;
+        scissorOn = false;
+        ChangeClip(area);
+        Raylib.ClearBackground(ColorBytes.ToRaylib(ClearColor));
+        for (int i = 0; i < damage.ShownCount; i++)
+        {
+            var command = damage.Shown(i);
+            if (FrameDamage.Bounds(command).Intersect(area) is not { Width: > 0, Height: > 0 }) continue;
+            var clip = command.Clip is { } c ? c.Intersect(area) : area;
+            DrawQuad(command, clip);
+        }
+        if (scissorOn) Raylib.EndScissorMode();
+        scissorOn = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawQuad(in DrawCommand command, Rect clip)
+    {
+        if (clip != currentClip) ChangeClip(clip);
+        if (scissor == null) return;
         if (!QuadMapper.TryMap(command, height, corners)) return;
         uint id = textures.Resolve(command.Texture);
         if (id == 0) return;
-
         var tint = ColorBytes.ToRaylib(command.Tint);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        foreach (var c in corners)
+        foreach (var v in corners)
         {
-            Rlgl.TexCoord2f(c.U, c.V);
-            Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.TexCoord2f(v.U, v.V);
+            Rlgl.Vertex2f(v.X, v.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    public void EndFrame()
-    {
-        if (scissorOn) Raylib.EndScissorMode();
-        scissorOn = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        textures.Sweep();
-    }
-
-    /// <summary>Frees every GPU texture; call before the window closes.</summary>
-    public void Dispose() => textures.Dispose();
-
-    private void ChangeClip(Rect? clip)
+    private void ChangeClip(Rect clip)
     {
         currentClip = clip;
-        scissor = clip is { } r ? ScissorBox.FromClip(r, width, height) : null;
+        scissor = ScissorBox.FromClip(clip, width, height);
         if (scissorOn) Raylib.EndScissorMode();
         scissorOn = scissor != null;
         if (scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);

@@ -73,7 +73,7 @@ public sealed class WindowHost
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
@@ -145,6 +145,7 @@ public sealed class WindowHost
 
             Raylib.BeginDrawing();
             runtime.Frame(delta, frame);
+            renderer!.Present();
             FrameDrawn?.Invoke(this);
             if (!screenshotTaken && now >= Options.ScreenshotAfterSeconds)
             {

@@ -150,7 +150,8 @@ public class WindowSmokeTests
             Assert.True(host.Runtime.App.HasQuit);
             Assert.Equal((400, 300), (host.Runtime.Screen.Width, host.Runtime.Screen.Height));
             Assert.True(voiceStarted && !voice!.IsPlaying, "the half-second sound should have played and ended");
-            Assert.InRange(mostGpuTextures, 5, 30);
+            // Textures only reach the GPU when drawn where they show; a fresh one each frame off screen never does.
+            Assert.InRange(mostGpuTextures, 3, 30);
 
             Assert.True(File.Exists(shotPath), "no screenshot\n" + logText);
             var shot = Texture.Decode(File.ReadAllBytes(shotPath));
