@@ -5,7 +5,7 @@ using Engine;
 /// Everything the game remembers about the child's work: the collection and picture chosen last, and a
 /// record per picture ever asked for. Records are made lazily from the catalog's presets.
 /// </summary>
-public sealed partial class UserData : IJsonOnDeserialized
+public sealed partial class UserData : IRepairedAfterReading
 {
     [JsonPropertyOrder(0)] public string listName = "Tovvik";
     [JsonPropertyOrder(1)] public string objName = "Tovvik 1";
@@ -43,28 +43,24 @@ public sealed partial class UserData : IJsonOnDeserialized
     private static ColoringObjectData Seed(string objectName, GameSources.ListColoringObject.ColoringObject picture)
     {
         var preset = picture.defaultColor;
-        var regions = picture.ColoringObj.GetPrototype<ColoringMode.ColoringObject>()?.ListElementImages.Length;
-        if (regions == null)
-        {
-            Log.Error($"Coloring page of \"{objectName}\" has no page component; using the preset's {preset.elementColors.Length} regions.");
-            regions = preset.elementColors.Length;
-        }
-        if (regions == preset.elementColors.Length) return new ColoringObjectData(objectName, regions.Value, preset);
+        int regions = picture.RegionCount;
+        if (regions == preset.elementColors.Length) return new ColoringObjectData(objectName, regions, preset);
 
         Log.Error($"Preset of \"{objectName}\" has {preset.elementColors.Length} colors for {regions} regions; the missing ones start uncolored.");
         var fitted = new GameSources.ListColoringObject.ColoringObject.DefaultStatsColor
         {
-            elementColors = Enumerable.Range(0, regions.Value)
+            elementColors = Enumerable.Range(0, regions)
                 .Select(i => i < preset.elementColors.Length ? preset.elementColors[i] : -1).ToArray(),
             bgOrder = preset.bgOrder,
         };
-        return new ColoringObjectData(objectName, regions.Value, fitted);
+        return new ColoringObjectData(objectName, regions, fitted);
     }
 
-    void IJsonOnDeserialized.OnDeserialized()
+    void IRepairedAfterReading.RepairAfterReading(List<string> repairs)
     {
-        listName ??= "";
-        objName ??= "";
-        listColoringObjects = listColoringObjects?.Where(l => l != null).ToList() ?? new();
+        listName = ReadRepairs.OrEmpty(listName, "", nameof(listName), repairs);
+        objName = ReadRepairs.OrEmpty(objName, "", nameof(objName), repairs);
+        listColoringObjects = ReadRepairs.Entries(listColoringObjects, nameof(listColoringObjects), repairs,
+            (list, path) => list.RepairAfterReading(path, repairs));
     }
 }

@@ -27,6 +27,10 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject(int pointerId = 0) =>
         pointers.TryGetValue(pointerId, out var p) && p.PointerEnter is { IsAlive: true };
 
+    /// <summary>What the touch with this id landed on when it was pressed (the raw raycast hit), while it is down.</summary>
+    public SceneObject? PressedObject(int pointerId = 0) =>
+        pointers.TryGetValue(pointerId, out var p) && p.RawPress is { IsAlive: true } o ? o : null;
+
     internal void Process()
     {
         foreach (var touch in runtime.Input.Touches)
@@ -114,7 +118,7 @@ public sealed class EventSystem
         var target = FindHandler<T>(o);
         if (target == null) return null;
         foreach (var h in target.GetComponents<T>().ToList())
-            if (h is Component { IsActiveAndEnabled: true }) call(h);
+            if (h is Component { IsActiveAndEnabled: true } c) Runtime.GuardCall(c, typeof(T).Name, () => call(h));
         return target;
     }
 }
