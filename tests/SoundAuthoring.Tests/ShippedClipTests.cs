@@ -16,7 +16,11 @@ public sealed class ShippedClipTests(ShippedClips shipped) : IClassFixture<Shipp
     public void Every_definition_has_a_shipped_clip_and_nothing_else_is_shipped()
     {
         Assert.Equal(shipped.Definitions.Keys.Order(), shipped.Clips.Keys.Order());
-        Assert.DoesNotContain(Directory.GetFiles(RepositoryFolders.Sounds), f => !f.EndsWith(".qoa", StringComparison.Ordinal));
+        // A recording dropped in as NAME.wav replaces that clip in the game; anything else is a stray file.
+        Assert.All(Directory.GetFiles(RepositoryFolders.Sounds), f => Assert.True(
+            f.EndsWith(".qoa", StringComparison.Ordinal)
+            || (f.EndsWith(".wav", StringComparison.Ordinal) && shipped.Definitions.ContainsKey(Path.GetFileNameWithoutExtension(f))),
+            $"{Path.GetFileName(f)} is not a clip of the game"));
     }
 
     [Theory]
