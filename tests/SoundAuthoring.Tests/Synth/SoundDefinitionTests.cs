@@ -82,4 +82,17 @@ public sealed class SoundDefinitionTests
         Assert.Equal(0.2 * SoundRenderer.SampleRate, clip.Samples.Length, 1);
         Assert.Equal(0f, clip.Samples[^1]);
     }
+
+    public static TheoryData<string> FormantVoiceAlternatives => new(
+        Directory.GetFiles(Path.Combine(RepositoryFolders.Definitions, "formant-voice"), "*.json").Select(Path.GetFileNameWithoutExtension)!);
+
+    [Theory]
+    [MemberData(nameof(FormantVoiceAlternatives))]
+    public void The_formant_voice_versions_of_the_spoken_words_still_render_at_their_loudness(string name)
+    {
+        // Kept to compare with the speech engine's words (tools/check-words.sh on a folder of them).
+        var maker = new ClipMaker(Path.Combine(RepositoryFolders.Definitions, "formant-voice"), new());
+        var clip = maker.Make(name);
+        Assert.InRange(SoundAuthoring.Loudness.LoudnessMeter.IntegratedLufs(clip.Samples, clip.SampleRate), -19, -17);
+    }
 }
