@@ -49,7 +49,12 @@ public sealed class PlayDriver
 
     public void WaitSeconds(double seconds) => Host.StepSeconds(seconds);
 
-    public void WaitForScene(string scene) => WaitFor(() => Runtime.Scenes.ActiveScene.Name == scene && TryFind("Load Scene Panel") == null, 30);
+    /// <summary>
+    /// Steps until that scene is shown and the loading panel gone. Start-up waits for the platform's answer on a worker
+    /// thread, which may take many quick frames on a busy machine, so the frame budget here is generous.
+    /// </summary>
+    public void WaitForScene(string scene) =>
+        Host.RunUntil(() => Runtime.Scenes.ActiveScene.Name == scene && TryFind("Load Scene Panel") == null, 200_000);
 
     /// <summary>Taps the coloring button and waits until the color board is up and the region can be rubbed.</summary>
     public int StartNextRegion()

@@ -107,7 +107,9 @@ public sealed class EventSystem
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
             if (!t.SceneObject.IsAlive) return null;
-            if (t.SceneObject.GetComponents<T>().Any(h => h is Component { IsActiveAndEnabled: true })) return t.SceneObject;
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T and Component { IsAlive: true, IsActiveAndEnabled: true }) return t.SceneObject;
         }
         return null;
     }

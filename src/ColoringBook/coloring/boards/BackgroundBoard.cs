@@ -36,13 +36,7 @@ public sealed class BackgroundBoard : PopupBoardScroll
         ShowNext(Confirm);
     }
 
-    private void Confirm()
-    {
-        if (isLockInput) return;
-        if (Controller is { } gameplay) gameplay.Current_GameState = StateType.None;
-        SwitchState(false, () => GameplayUI.Instance?.OpenToolBoard(true, null));
-        GameplayManager.Background_OnConfirm?.Invoke();
-    }
+    private void Confirm() => FinishTool(GameplayManager.Background_OnConfirm);
 
     private void Event_OnStart() => SwitchState(true, null);
 }

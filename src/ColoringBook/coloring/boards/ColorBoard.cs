@@ -73,6 +73,6 @@ public sealed class ColorBoard : PopupBoardBase
     private void Event_OnEndColor()
     {
         if (Controller is { } gameplay) gameplay.Current_GameState = StateType.None;
-        SwitchState(false, () => GameplayUI.Instance?.OpenToolBoard(true, null));
+        HideAndReturnToolBar();
     }
 }

@@ -81,4 +81,16 @@ public abstract class PopupBoardBase : Component
     protected virtual void OnHide() { }
 
     protected static void ShowNext(Action? callback) => BookControl.Instance?.ShowNextBtn(callback);
+
+    /// <summary>Slides out, and the tool bar comes back once the board is gone.</summary>
+    protected void HideAndReturnToolBar() => SwitchState(false, () => GameplayUI.Instance?.OpenToolBoard(true, null));
+
+    /// <summary>The board's confirmation: the tool is done, the board goes and the tool bar returns.</summary>
+    protected void FinishTool(Action? confirmed)
+    {
+        if (isLockInput) return;
+        if (Controller is { } gameplay) gameplay.Current_GameState = StateType.None;
+        HideAndReturnToolBar();
+        confirmed?.Invoke();
+    }
 }

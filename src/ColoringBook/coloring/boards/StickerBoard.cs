@@ -41,17 +41,11 @@ public sealed class StickerBoard : PopupBoardScroll
         TranslateSelect(order);
     }
 
-    private void Confirm()
-    {
-        if (isLockInput) return;
-        if (Controller is { } gameplay) gameplay.Current_GameState = StateType.None;
-        SwitchState(false, () => GameplayUI.Instance?.OpenToolBoard(true, null));
-        GameplayManager.Sticker_OnConfirm?.Invoke();
-    }
+    private void Confirm() => FinishTool(GameplayManager.Sticker_OnConfirm);
 
     private void Event_OnStart() => SwitchState(true, null);
 
     private void Event_OnSpawnSticker(Vector3 position, float angle, int sticker) => ShowNext(Confirm);
 
-    private void Event_OnFull() => SwitchState(false, () => GameplayUI.Instance?.OpenToolBoard(true, null));
+    private void Event_OnFull() => HideAndReturnToolBar();
 }

@@ -27,6 +27,7 @@ public sealed class CollectionPicture : Component
         if (data == null)
         {
             // Not in the catalog: nothing to color, so the button stays hidden.
+            Log.ErrorOnce($"The collection shows \"{objName}\" of \"{listName}\", which the catalog lacks; its button is hidden.");
             SceneObject.SetActive(false);
             return;
         }

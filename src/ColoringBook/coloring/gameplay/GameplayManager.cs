@@ -79,6 +79,14 @@ public sealed partial class GameplayManager : Component
                 return;
             }
             data = new UserData.ColoringObjectData(stored);
+            // A record that disagrees with its page would end the pass early or never: the page decides.
+            int regions = GameSources.GetColoringObject(Progress.listName, Progress.objName)?.RegionCount ?? data.elementColors.Length;
+            if (regions > 0 && regions != data.elementColors.Length)
+            {
+                Log.ErrorOnce($"The record of \"{Progress.objName}\" has {data.elementColors.Length} regions but its page has {regions}; the pass colors the page's.");
+                data.elementNumb = regions;
+                data.SetDefaultData();
+            }
             passListName = Progress.listName;
             passObjName = Progress.objName;
             OnStart?.Invoke();
