@@ -1,4 +1,5 @@
 using ColoringBook.Art;
+using ColoringBook.Audio;
 using ColoringBook.Authoring;
 using Engine;
 using SkiaSharp;
@@ -138,16 +139,18 @@ public static class Gallery
         return shots;
     }
 
-    /// <summary>Every sound and music track as a WAV file, to listen to.</summary>
+    /// <summary>Every sound and music track as a WAV file, to listen to, decoded from the files the game ships.</summary>
     private static void WriteSounds(string outputDir)
     {
         var folder = Path.Combine(outputDir, "sounds");
         Directory.CreateDirectory(folder);
-        var problems = new List<ColoringBook.Audio.Synth.SoundLoadProblem>();
-        var library = new ColoringBook.Audio.Synth.SoundLibrary(Path.Combine(Runtime.Current.Resources.ResourcesFolder, "Sounds"));
-        foreach (var clip in library.LoadAll(problems))
-            ColoringBook.Audio.Synth.WavWriter.Write(Path.Combine(folder, clip.Name + ".wav"), clip);
-        foreach (var p in problems) Log.Error($"Sound '{p.Name}': {p.Message}");
+        foreach (var name in SoundLibrary.AllNames)
+        {
+            var clip = SoundLibrary.LoadClip(Runtime.Current.Resources, name);
+            if (clip == null) continue;
+            using var file = File.Create(Path.Combine(folder, name + ".wav"));
+            AudioFiles.WriteWav(file, clip);
+        }
     }
 
     /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>

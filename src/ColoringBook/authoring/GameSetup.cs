@@ -21,6 +21,7 @@ public static class GameSetup
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
         res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);
         res.RegisterTemplate(TutorialManager.TemplateName, TutorialCanvasTemplate.Build);
+        res.RegisterTemplate(AudioPlayer.TemplateName, AudioPlayerTemplate.Build);
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
@@ -30,6 +31,10 @@ public static class GameSetup
         ContentAssets.Register(res);
         // Every button press stops the tutorial hand that shows, without making one where none is.
         ButtonFeedback.StopTutorial = TutorialManager.StopLive;
+        // Every button press clicks; the audio facade is made by the first press that needs it.
+        ButtonFeedback.PlayClickSound = () => AudioPlayer.SoundGlobalI.PlayBtnClickSound();
+        // The short effects decode on a worker from the start, so a cue finds its clip ready and no frame waits.
+        ColoringBook.Audio.SoundLibrary.Prewarm();
         // Page outlines are read on a worker from the start, so no screen waits for them later.
         if (GameSources.Instance is { } catalog)
             ColoringBook.Art.PageLibrary.Prewarm(catalog.ListColoringObjects.SelectMany(l => l.coloringObjects).Select(p => p.file));

@@ -9,6 +9,8 @@ public sealed class HomeUIManager : Component
 
     protected override void Awake()
     {
+        // No effect of the screen before carries into the home screen.
+        AudioPlayer.Instance.StopSoundList();
         playBtn?.AddListener(() => LoadSceneManager.LoadScene("ColoringMode"));
     }
 }

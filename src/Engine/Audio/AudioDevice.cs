@@ -1,24 +1,5 @@
 namespace Engine;
 
-/// <summary>Mono PCM sound, samples -1..1.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate)
-    {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string Name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    public float Length => (float)Samples.Length / SampleRate;
-
-    public override string ToString() => $"AudioClip {Name} ({Length:0.##} s)";
-}
-
 /// <summary>
 /// Where the mix is heard: a sound card that pulls samples from the mixer on its own thread, or nothing.
 /// </summary>

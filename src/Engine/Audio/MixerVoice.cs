@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>A voice of an <see cref="VoiceMixer"/>: a read position into its clip plus play state.</summary>
+/// <summary>
+/// A voice of an <see cref="VoiceMixer"/>: a read position into its clip plus play state. A streamed clip gets its
+/// own reader, opened here (on the game's thread) and then only read under the mixer's lock.
+/// </summary>
 internal sealed class MixerVoice : IAudioVoice
 {
     private enum State { Stopped, Playing, Paused }
@@ -10,12 +13,17 @@ internal sealed class MixerVoice : IAudioVoice
     private double cursor;
     private bool loop;
     private float volume = 1f;
+    private readonly StreamWindow? stream;
 
     public MixerVoice(VoiceMixer mixer, AudioClip clip)
     {
         this.mixer = mixer;
         Clip = clip;
+        if (clip.IsStreamed) stream = new StreamWindow(clip.OpenStream());
     }
+
+    /// <summary>Samples in the clip (a whole clip's array or a streamed clip's file).</summary>
+    private long Frames => stream?.Length ?? Clip.Samples.Length;
 
     public AudioClip Clip { get; }
 
@@ -49,7 +57,7 @@ internal sealed class MixerVoice : IAudioVoice
         lock (mixer.Gate)
         {
             cursor = 0;
-            if (Clip.Samples.Length == 0) { Halt(); return; }
+            if (Frames == 0) { Halt(); return; }
             state = State.Playing;
             mixer.Add(this);
         }
@@ -87,9 +95,10 @@ internal sealed class MixerVoice : IAudioVoice
     /// <summary>Adds this voice into <paramref name="output"/>; false once it has finished. Called under the mixer's lock.</summary>
     internal bool Render(Span<float> output, int outputRate)
     {
+        double step = (double)Clip.SampleRate / outputRate;
+        if (stream != null) return RenderStream(stream, output, step);
         var samples = Clip.Samples;
         int n = samples.Length;
-        double step = (double)Clip.SampleRate / outputRate;
         for (int i = 0; i < output.Length; i++)
         {
             if (!Wrap(n)) return false;
@@ -103,15 +112,31 @@ internal sealed class MixerVoice : IAudioVoice
         return Wrap(n);
     }
 
+    private bool RenderStream(StreamWindow window, Span<float> output, double step)
+    {
+        long n = window.Length;
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (!Wrap(n)) return false;
+            long i0 = (long)cursor;
+            float frac = (float)(cursor - i0);
+            float s0 = window[i0];
+            float s1 = frac == 0f ? s0 : i0 + 1 < n ? window[i0 + 1] : loop ? window[0] : s0;
+            output[i] += (s0 + (s1 - s0) * frac) * volume;
+            cursor += step;
+        }
+        return Wrap(n);
+    }
+
     /// <summary>Moves on by <paramref name="frames"/> output samples; false once finished. Called under the mixer's lock.</summary>
     internal bool Skip(long frames, int outputRate)
     {
         cursor += frames * (double)Clip.SampleRate / outputRate;
-        return Wrap(Clip.Samples.Length);
+        return Wrap(Frames);
     }
 
     /// <summary>Brings the cursor back into the clip when looping; stops at the end otherwise.</summary>
-    private bool Wrap(int n)
+    private bool Wrap(long n)
     {
         if (cursor < n) return true;
         if (loop && n > 0)

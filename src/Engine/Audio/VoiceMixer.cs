@@ -19,8 +19,14 @@ public sealed class VoiceMixer
 
     internal object Gate { get; } = new();
 
-    public IAudioVoice CreateVoice(AudioClip clip) =>
-        new MixerVoice(this, clip ?? throw new ArgumentNullException(nameof(clip)));
+    /// <summary>A new, stopped voice for a clip that is ready (whole or streamed).</summary>
+    /// <exception cref="ArgumentException">The clip is still loading or failed to load.</exception>
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!clip.IsReady) throw new ArgumentException($"'{clip.Name}' is not ready to play ({clip.LoadState}).", nameof(clip));
+        return new MixerVoice(this, clip);
+    }
 
     /// <summary>Writes the next <c>output.Length</c> samples of the mix (clamped to -1..1) and moves every voice on.</summary>
     public void Mix(Span<float> output)

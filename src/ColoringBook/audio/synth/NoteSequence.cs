@@ -1,4 +1,0 @@
-namespace ColoringBook.Audio.Synth;
-
-/// <summary>The notes of one track and its written length in beats.</summary>
-public sealed record NoteSequence(IReadOnlyList<NoteEvent> Notes, double Length);

@@ -1,8 +1,0 @@
-namespace ColoringBook.Audio.Synth;
-
-/// <summary>Effects and music are normalised to different loudness targets.</summary>
-public enum SoundKind
-{
-    Effect,
-    Music,
-}
