@@ -62,6 +62,7 @@ public class EndToEndTests
 
             play.Tap("Save Button");
             Assert.True(data.isDone);
+            Assert.Contains(AudioPlayer.Instance.listCurrentSound, a => a.NameClip == "win");
             Assert.True(play.Find("Block Panel").ActiveInHierarchy);
             play.WaitSeconds(3.5);
             Assert.Null(play.TryFind(Dialog.CollectionDialogName));

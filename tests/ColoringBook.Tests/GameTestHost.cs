@@ -21,8 +21,23 @@ internal sealed class GameTestHost : IDisposable
     public MemoryLogSink Lines { get; } = new();
     public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
-    /// <summary>Steps until the condition holds; asynchronous platform answers may need many quick frames.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 20000) => Host.RunUntil(condition, maxFrames);
+    /// <summary>
+    /// Steps until the condition holds. Platform answers come from worker threads, which a busy machine may run late,
+    /// so past <paramref name="maxFrames"/> frames the wait goes on, yielding between frames, for up to 30 s of real time.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 20000)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames)
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Condition not met within {i} frames and {watch.Elapsed.TotalSeconds:0} s.");
+                Thread.Yield();
+            }
+            Host.Step();
+        }
+    }
 
     public void Start(string scene = GameSetup.FirstScene) => Runtime.Scenes.LoadSceneImmediately(scene);
 
