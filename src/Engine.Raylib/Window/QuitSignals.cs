@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Catches SIGTERM and SIGINT (Ctrl+C) while the window runs: the default termination is cancelled and a flag
-/// is raised, so the main loop can quit the application on its own thread and close the window cleanly.
+/// Catches SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal was closed) while the window runs: the default
+/// termination is cancelled and a flag is raised, so the main loop can quit the application on its own thread,
+/// which saves the child's work, and close the window cleanly.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -13,7 +14,7 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }

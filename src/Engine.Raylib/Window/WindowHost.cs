@@ -5,7 +5,7 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Runs the engine in a desktop window: each frame samples input, runs <see cref="Runtime.Frame"/> with the
-/// real time since the last frame, and presents. Closing the window, SIGTERM, Ctrl+C or the timed quit end the
+/// real time since the last frame, and presents. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
 /// loop with <see cref="Runtime.Quit"/> called once on this thread. Focus loss or minimising pauses the application.
 /// The windowing library allows one window per process, so one host runs at a time.
 /// </summary>
