@@ -6,10 +6,10 @@ namespace ColoringBook.Tests;
 /// <summary>A fresh headless engine with the whole game installed (the built game's Resources folder) and a log capture.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDir = null, Action<ResourceStore>? beforeStart = null)
+    /// <param name="throwOnHookError">False runs the game as the window does: an exception in game code is logged and the game goes on.</param>
+    public GameTestHost(string? dataDir = null, Action<ResourceStore>? beforeStart = null, bool throwOnHookError = true)
     {
-        Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory);
-        Log.AddSink(Lines);
+        Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory, throwOnHookError: throwOnHookError, log: Lines);
         GameSetup.Install(Host.Runtime);
         // The platform stand-ins answer at once so that frame stepping, not waiting, drives the tests.
         Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
@@ -33,7 +33,6 @@ internal sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Lines);
         Host.Dispose();
     }
 }

@@ -15,9 +15,10 @@ public class ObjectPool
     private readonly Template template;
     private readonly Transform? spawnerTrans;
 
-    public ObjectPool(Template template, Transform? spawnerTrans)
+    public ObjectPool(Template? template, Transform? spawnerTrans)
     {
-        this.template = template ?? throw new ArgumentNullException(nameof(template), "A pool needs a template to make objects from.");
+        if (template == null) Log.Error("An object pool was made without a template; it hands out empty objects.");
+        this.template = template ?? PoolLists.EmptyTemplate;
         this.spawnerTrans = spawnerTrans;
     }
 

@@ -7,8 +7,9 @@ using Engine.UI;
 /// </summary>
 public class CustomButton : Component
 {
+    private static readonly RuntimeLocal<Action?> OnClickBtnSlot = new();
     /// <summary>Raised after every click of any button, once its own listeners have run.</summary>
-    public static Action? OnClickBtn;
+    public static Action? OnClickBtn { get => OnClickBtnSlot.Value; set => OnClickBtnSlot.Value = value; }
 
     public Button? btn;
     public List<Action?> listCalls = new();
@@ -47,10 +48,17 @@ public class CustomButton : Component
 
     private void Callback_OnClick()
     {
-        ButtonFeedback.PlayClickSound?.Invoke();
-        ButtonFeedback.StopTutorial?.Invoke();
+        // A listener that throws is logged and skipped: the other listeners and OnClickBtn still run.
+        Guarded("The click sound", ButtonFeedback.PlayClickSound);
+        Guarded("Stopping the tutorial", ButtonFeedback.StopTutorial);
         // A listener may add or remove listeners; this click runs the list as it was.
-        foreach (var call in listCalls.ToArray()) call?.Invoke();
-        OnClickBtn?.Invoke();
+        foreach (var call in listCalls.ToArray()) Guarded("A click listener", call);
+        if (OnClickBtn is { } clicked)
+            foreach (var subscriber in clicked.GetInvocationList()) Guarded("An OnClickBtn subscriber", (Action)subscriber);
+    }
+
+    private void Guarded(string what, Action? call)
+    {
+        if (call != null) Runtime.GuardCall(this, what, call);
     }
 }

@@ -8,7 +8,8 @@ namespace Brix.Common;
 /// </summary>
 public sealed class DDOL : Component
 {
-    private static DDOL? _instance;
+    private static readonly RuntimeLocal<DDOL?> instanceSlot = new();
+    private static DDOL? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public Action<bool>? OnApplicationPauseE;
     public Action? OnApplicationQuitE;

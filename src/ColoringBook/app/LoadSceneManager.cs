@@ -11,14 +11,19 @@ public sealed class LoadSceneManager : Component
 {
     public const string TemplateName = "LoadScene Canvas";
 
-    private static LoadSceneManager? _instance;
+    private static readonly RuntimeLocal<LoadSceneManager?> instanceSlot = new();
+    private static LoadSceneManager? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public Image? loadScenePanel;
 
-    public static string? LastScene { get; private set; }
-    public static Action<string>? OnLoadSceneDone;
-    public static Action? BeforeExitScene;
-    public static Action? OnLoadingScene;
+    private static readonly RuntimeLocal<string?> LastSceneSlot = new();
+    public static string? LastScene { get => LastSceneSlot.Value; private set => LastSceneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action<string>?> OnLoadSceneDoneSlot = new();
+    public static Action<string>? OnLoadSceneDone { get => OnLoadSceneDoneSlot.Value; set => OnLoadSceneDoneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action?> BeforeExitSceneSlot = new();
+    public static Action? BeforeExitScene { get => BeforeExitSceneSlot.Value; set => BeforeExitSceneSlot.Value = value; }
+    private static readonly RuntimeLocal<Action?> OnLoadingSceneSlot = new();
+    public static Action? OnLoadingScene { get => OnLoadingSceneSlot.Value; set => OnLoadingSceneSlot.Value = value; }
 
     public static string CurrentScene => Runtime.Current.Scenes.ActiveScene.Name;
 
@@ -34,11 +39,20 @@ public sealed class LoadSceneManager : Component
     public static void Setup()
     {
         if (_instance != null && _instance.IsAlive) return;
-        var template = LoadSource.LoadPrefab(TemplateName)
-            ?? throw new InvalidOperationException($"The template '{TemplateName}' is missing from the resource folder.");
-        var made = template.Instantiate(DDOL.Instance.Transform);
-        _instance = made.GetComponent<LoadSceneManager>()
-            ?? throw new InvalidOperationException($"'{TemplateName}' carries no {nameof(LoadSceneManager)}.");
+        var made = LoadSource.LoadPrefab(TemplateName)?.Instantiate(DDOL.Instance.Transform);
+        var loader = made?.GetComponent<LoadSceneManager>();
+        if (loader == null)
+        {
+            // Scenes still change without the cover: a missing panel must not leave the child stuck.
+            Log.Error(made == null
+                ? $"The template '{TemplateName}' is missing from the resource folder; scenes load without a loading panel."
+                : $"'{TemplateName}' carries no {nameof(LoadSceneManager)}; scenes load without a loading panel.");
+            SceneObject.Destroy(made);
+            var bare = new SceneObject(TemplateName);
+            bare.Transform.SetParent(DDOL.Instance.Transform, false);
+            loader = bare.AddComponent<LoadSceneManager>();
+        }
+        _instance = loader;
         _instance.loadScenePanel?.SceneObject.SetActive(false);
     }
 
@@ -80,15 +94,5 @@ public sealed class LoadSceneManager : Component
             }
             yield return null;
         }
-    }
-
-    /// <summary>Forgets the last scene and every subscriber; a new run of the engine (a new test) starts clean.</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        LastScene = null;
-        OnLoadSceneDone = null;
-        BeforeExitScene = null;
-        OnLoadingScene = null;
     }
 }

@@ -12,9 +12,10 @@ public class ObjectPool
     public Template template;
     public Transform? parent;
 
-    public ObjectPool(Template template, Transform? parent)
+    public ObjectPool(Template? template, Transform? parent)
     {
-        this.template = template ?? throw new ArgumentNullException(nameof(template), "A pool needs a template to make objects from.");
+        if (template == null) Log.Error("An object pool was made without a template; it hands out empty objects.");
+        this.template = template ?? PoolLists.EmptyTemplate;
         this.parent = parent;
     }
 

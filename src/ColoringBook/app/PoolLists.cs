@@ -3,6 +3,9 @@ using Engine;
 /// <summary>The moves both object pools make between their "available" and "handed out" lists.</summary>
 internal static class PoolLists
 {
+    /// <summary>What a pool without a template makes: plain empty objects, so its callers still get something to place.</summary>
+    public static readonly Template EmptyTemplate = new("(no template)", () => new SceneObject("(no template)", rectTransform: true));
+
     /// <summary>Moves the first available object to the end of <paramref name="current"/>, making one first when none is left.</summary>
     public static SceneObject Take(List<SceneObject> available, List<SceneObject> current, Func<SceneObject> make)
     {

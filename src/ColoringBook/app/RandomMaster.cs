@@ -8,11 +8,13 @@ namespace Brix.Common;
 /// </summary>
 public static class RandomMaster
 {
-    /// <summary>The generator behind every index and integer draw.</summary>
-    public static Random Generator { get; set; } = new();
+    private static readonly RuntimeLocal<Random> GeneratorSlot = new(() => new Random());
+    /// <summary>The generator behind every index and integer draw (one per runtime).</summary>
+    public static Random Generator { get => GeneratorSlot.Value; set => GeneratorSlot.Value = value; }
 
+    private static readonly RuntimeLocal<Func<float>> PercentSourceSlot = new(() => DrawPercent);
     /// <summary>Draws a percentage from 0 to 100, both ends included.</summary>
-    public static Func<float> PercentSource { get; set; } = DrawPercent;
+    public static Func<float> PercentSource { get => PercentSourceSlot.Value; set => PercentSourceSlot.Value = value; }
 
     /// <summary>A uniformly drawn element; the empty value of the element type for an empty or missing list.</summary>
     public static T? RandomInList<T>(IList<T>? list) =>

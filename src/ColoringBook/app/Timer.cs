@@ -15,7 +15,7 @@ public class Timer
     public bool PauseClock;
     public bool IsRunning;
 
-    private readonly Component _mono;
+    private readonly Component? _mono;
     private Routine? _corou;
     private int currentTime;
 
@@ -23,9 +23,11 @@ public class Timer
     // notices that it is no longer the current one and goes quiet.
     private int generation;
 
-    public Timer(Component host)
+    /// <summary>A timer on <paramref name="host"/>; without one it is logged and never counts.</summary>
+    public Timer(Component? host)
     {
-        _mono = host ?? throw new ArgumentNullException(nameof(host), "A timer needs a host component to run on.");
+        _mono = host;
+        if (host == null) Log.Error("A timer was made without a host component to run on; it will not count.");
     }
 
     public int CurrentTime => currentTime;
@@ -33,6 +35,7 @@ public class Timer
     public void Start(int time, bool isUsingUnScaleTime = false)
     {
         Stop(false);
+        if (_mono is not { IsAlive: true }) return;
         _corou = _mono.StartRoutine(Countdown(time, isUsingUnScaleTime, generation));
     }
 
@@ -41,7 +44,7 @@ public class Timer
         generation++;
         IsRunning = false;
         currentTime = 0;
-        if (_corou != null && _mono.IsAlive) _mono.StopRoutine(_corou);
+        if (_corou != null && _mono is { IsAlive: true }) _mono.StopRoutine(_corou);
         if (callDone) OnDone?.Invoke();
     }
 

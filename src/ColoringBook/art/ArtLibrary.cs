@@ -11,13 +11,13 @@ namespace ColoringBook.Art;
 /// </summary>
 public static partial class ArtLibrary
 {
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static Runtime? owner;
+    // Sprites belong to one runtime's resources, so each runtime keeps its own.
+    private static readonly RuntimeLocal<Dictionary<string, Sprite>> sprites = new(() => new(StringComparer.Ordinal));
 
     /// <summary>The sprite of <c>Art/&lt;path&gt;.svg</c> rendered <paramref name="pixelWidth"/> pixels wide.</summary>
     public static Sprite Sprite(string path, int pixelWidth, System.Numerics.Vector4 border = default)
     {
-        if (!ReferenceEquals(owner, Runtime.Current)) { cache.Clear(); owner = Runtime.Current; }
+        var cache = sprites.Value;
         var key = $"{path}@{pixelWidth}";
         if (cache.TryGetValue(key, out var hit)) return hit;
         var text = Runtime.Current.Resources.LoadText($"Art/{path}.svg");

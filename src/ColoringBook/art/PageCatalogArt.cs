@@ -12,6 +12,8 @@ public sealed class PageCatalogArt : ICatalogArt
     /// <summary>A placed sticker's size in sticker-layer units (canvas units at the page's rest scale).</summary>
     public const float StickerSize = 150;
 
+    public int RegionCount(GameSources.ListColoringObject.ColoringObject picture) => PageLibrary.Get(picture.file).RegionCount;
+
     public Template PageTemplate(string listName, GameSources.ListColoringObject.ColoringObject picture)
     {
         var page = PageLibrary.Get(picture.file);

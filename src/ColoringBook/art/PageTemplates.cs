@@ -49,7 +49,16 @@ public sealed class PageTemplates
     /// </summary>
     public void ReleasePagePixels() => pageRaster = NewPageRaster();
 
-    private Lazy<Task<PageRaster>> NewPageRaster() => new(() => Task.Run(() => PageRaster.Render(geometry, PageScale)));
+    private static int pageRastersStarted;
+
+    /// <summary>How many full-size page rasters this process has started (a check that counting and thumbnails start none).</summary>
+    internal static int PageRastersStarted => Volatile.Read(ref pageRastersStarted);
+
+    private Lazy<Task<PageRaster>> NewPageRaster() => new(() =>
+    {
+        Interlocked.Increment(ref pageRastersStarted);
+        return Task.Run(() => PageRaster.Render(geometry, PageScale));
+    });
 
     public Task WarmThumbnail() => thumbRaster.Value;
 

@@ -15,7 +15,6 @@ public static class GameSetup
 
     public static void Install(Runtime runtime)
     {
-        LoadSceneManager.ResetStatics();
         Scenes.Register(runtime.Scenes);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);

@@ -8,7 +8,8 @@ using Engine;
 public static class BinaryDataManager<T> where T : BinaryData, new()
 {
     /// <summary>The file's name relative to the data folder, starting with a separator ("/coloringbook.brix").</summary>
-    public static string dataPath = "";
+    private static readonly RuntimeLocal<string> dataPathSlot = new(() => "");
+    public static string dataPath { get => dataPathSlot.Value; set => dataPathSlot.Value = value; }
 
     private static string FilePath => Application.persistentDataPath + dataPath;
 

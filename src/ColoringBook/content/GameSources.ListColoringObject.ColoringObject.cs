@@ -33,6 +33,12 @@ public sealed partial class GameSources
             /// <summary>The coloring page; its page component lists the picture's region images.</summary>
             [JsonIgnore] public Template ColoringObj => page ??= Art.PageTemplate(owner?.listName ?? "", this);
 
+            /// <summary>
+            /// The number of region images of the coloring page, known from the page's outlines: counting them builds
+            /// no page and starts no raster.
+            /// </summary>
+            [JsonIgnore] public int RegionCount => Art.RegionCount(this);
+
             /// <summary>The small copy shown in collections and on the reward prompt.</summary>
             [JsonIgnore] public Template ColectionObj => thumbnail ??= Art.ThumbnailTemplate(owner?.listName ?? "", this);
 

@@ -11,7 +11,8 @@ public sealed partial class GameSources : ConfigAsset
 {
     public const string AssetName = "Game Sources";
 
-    private static GameSources? instance;
+    private static readonly RuntimeLocal<GameSources?> instanceSlot = new();
+    private static GameSources? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     [JsonPropertyOrder(0)] public ListColoringObject[] listColoringObjects = Array.Empty<ListColoringObject>();
 

@@ -9,6 +9,9 @@ public interface ICatalogArt
 {
     const string ResourceName = "Catalog art";
 
+    /// <summary>How many regions the picture's page has, read from its outlines without building or rasterising anything.</summary>
+    int RegionCount(GameSources.ListColoringObject.ColoringObject picture);
+
     /// <summary>The coloring page; its root carries <c>ColoringMode.ColoringObject</c> with one region image per preset entry.</summary>
     Template PageTemplate(string listName, GameSources.ListColoringObject.ColoringObject picture);
 

@@ -11,7 +11,8 @@ public sealed class LocalDataManager : ConfigAsset
     public const string AssetName = "Data manager";
     public const string SaveFileName = "/coloringbook.brix";
 
-    private static LocalDataManager? instance;
+    private static readonly RuntimeLocal<LocalDataManager?> instanceSlot = new();
+    private static LocalDataManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     /// <summary>The progress tree; never taken from an authored file.</summary>
     [JsonIgnore] public UserData userData = new();

@@ -9,6 +9,8 @@ public sealed class PlaceholderCatalogArt : ICatalogArt
 {
     private readonly Texture blank = new(8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "placeholder");
 
+    public int RegionCount(GameSources.ListColoringObject.ColoringObject picture) => picture.defaultColor.elementColors.Length;
+
     public Template PageTemplate(string listName, GameSources.ListColoringObject.ColoringObject picture)
     {
         int regions = picture.defaultColor.elementColors.Length;

@@ -43,22 +43,17 @@ public sealed partial class UserData : IJsonOnDeserialized
     private static ColoringObjectData Seed(string objectName, GameSources.ListColoringObject.ColoringObject picture)
     {
         var preset = picture.defaultColor;
-        var regions = picture.ColoringObj.GetPrototype<ColoringMode.ColoringObject>()?.ListElementImages.Length;
-        if (regions == null)
-        {
-            Log.Error($"Coloring page of \"{objectName}\" has no page component; using the preset's {preset.elementColors.Length} regions.");
-            regions = preset.elementColors.Length;
-        }
-        if (regions == preset.elementColors.Length) return new ColoringObjectData(objectName, regions.Value, preset);
+        int regions = picture.RegionCount;
+        if (regions == preset.elementColors.Length) return new ColoringObjectData(objectName, regions, preset);
 
         Log.Error($"Preset of \"{objectName}\" has {preset.elementColors.Length} colors for {regions} regions; the missing ones start uncolored.");
         var fitted = new GameSources.ListColoringObject.ColoringObject.DefaultStatsColor
         {
-            elementColors = Enumerable.Range(0, regions.Value)
+            elementColors = Enumerable.Range(0, regions)
                 .Select(i => i < preset.elementColors.Length ? preset.elementColors[i] : -1).ToArray(),
             bgOrder = preset.bgOrder,
         };
-        return new ColoringObjectData(objectName, regions.Value, fitted);
+        return new ColoringObjectData(objectName, regions, fitted);
     }
 
     void IJsonOnDeserialized.OnDeserialized()

@@ -9,7 +9,8 @@ namespace Brix.FirebaseLib.FCM
     {
         public const string AssetName = "FCM setting";
 
-        private static FirebaseMessageManager? instance;
+        private static readonly RuntimeLocal<FirebaseMessageManager?> instanceSlot = new();
+        private static FirebaseMessageManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public string userToken = "";
         [System.Text.Json.Serialization.JsonIgnore]
@@ -34,8 +35,10 @@ namespace Brix.FirebaseLib.FCM
             instance = LoadSource.LoadObject<FirebaseMessageManager>(AssetName);
             if (instance == null)
             {
+                // Callers keep an instance to talk to, but without its settings there is no token: none is asked for.
                 Log.Error("Missing FCM setting SO in Resources folder");
                 instance = new FirebaseMessageManager();
+                return;
             }
             DDOL.Instance.StartRoutine(instance.GetTokenAsync());
         }

@@ -9,7 +9,8 @@ namespace Brix.FirebaseLib.FA
     {
         public const string AssetName = "GA setting";
 
-        private static GAManager? instance;
+        private static readonly RuntimeLocal<GAManager?> instanceSlot = new();
+        private static GAManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
         public bool debug = true;
         public bool sendTracking = true;

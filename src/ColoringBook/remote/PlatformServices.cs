@@ -17,17 +17,14 @@ public sealed class PlatformSdkSettings : ConfigAsset
 /// <summary>The platform stand-ins of the running application, made on first use.</summary>
 public static class PlatformServices
 {
-    private static Runtime? owner;
-    private static AnalyticsPlatform? analytics;
-    private static MessagingPlatform? messaging;
+    private static readonly RuntimeLocal<(AnalyticsPlatform Analytics, MessagingPlatform Messaging)?> services = new();
 
-    public static AnalyticsPlatform Analytics { get { Ensure(); return analytics!; } }
-    public static MessagingPlatform Messaging { get { Ensure(); return messaging!; } }
+    public static AnalyticsPlatform Analytics => Ensure().Analytics;
+    public static MessagingPlatform Messaging => Ensure().Messaging;
 
-    private static void Ensure()
+    private static (AnalyticsPlatform Analytics, MessagingPlatform Messaging) Ensure()
     {
-        if (analytics != null && ReferenceEquals(owner, Runtime.Current)) return;
-        owner = Runtime.Current;
+        if (services.Value is { } made) return made;
         var settings = Resources.Load<PlatformSdkSettings>(PlatformSdkSettings.AssetName) ?? new PlatformSdkSettings();
         if (!Enum.TryParse<DependencyStatus>(settings.dependencyStatus, out var status))
         {
@@ -35,7 +32,9 @@ public static class PlatformServices
             status = DependencyStatus.UnavailableOther;
         }
         var data = Application.persistentDataPath;
-        analytics = new AnalyticsPlatform(data, status, settings.dependencyCheckDelayMs);
-        messaging = new MessagingPlatform(data, settings.tokenDelayMs) { FailRequests = settings.failTokenRequests };
+        var analytics = new AnalyticsPlatform(data, status, settings.dependencyCheckDelayMs);
+        var messaging = new MessagingPlatform(data, settings.tokenDelayMs) { FailRequests = settings.failTokenRequests };
+        services.Value = (analytics, messaging);
+        return (analytics, messaging);
     }
 }

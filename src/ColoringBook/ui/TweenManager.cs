@@ -14,7 +14,8 @@ public sealed class TweenManager : TweenFacade
 {
     public const string AssetName = "Tween manager";
 
-    private static TweenManager? instance;
+    private static readonly RuntimeLocal<TweenManager?> instanceSlot = new();
+    private static TweenManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static TweenManager? Instance
     {

@@ -34,8 +34,8 @@ public sealed class WindowHost
     /// <summary>The window's renderer while running.</summary>
     public RaylibRenderer? Renderer => renderer;
 
-    /// <summary>The sound output while running.</summary>
-    public RaylibAudioDevice? Audio { get; private set; }
+    /// <summary>The engine's sound while running.</summary>
+    public AudioSystem? Audio => Runtime?.Audio;
 
     /// <summary>Raised after each frame has been drawn and before it is shown; <see cref="CaptureScreen"/> sees that frame.</summary>
     public event Action<WindowHost>? FrameDrawn;
@@ -83,12 +83,11 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply(Options.IconPng);
         renderer = new RaylibRenderer();
-        Audio = new RaylibAudioDevice(Options.Audio);
     }
 
     private void CloseWindow()
     {
-        Audio?.Dispose();
+        Runtime?.Audio.Dispose();
         renderer?.Dispose();
         renderer = null;
         Raylib.CloseWindow();
@@ -108,7 +107,7 @@ public sealed class WindowHost
                 ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
                 Platform = PlatformKind.Desktop,
                 Renderer = renderer,
-                Audio = Audio,
+                AudioOutput = Options.Audio ? new RaylibAudioOutput() : null,
             });
             Runtime = runtime;
             onStarted?.Invoke(runtime);

@@ -22,10 +22,10 @@ public abstract class Component
     private readonly Runtime owner = Runtime.Current;
     private bool alive = true;
 
-    /// <summary>False once destroyed, or once the engine that made it has been replaced (a new test's runtime).</summary>
+    /// <summary>False once destroyed, or once the runtime that made it has ended.</summary>
     public bool IsAlive
     {
-        get => alive && ReferenceEquals(owner, Runtime.Current);
+        get => alive && owner.IsRunning;
         private set => alive = value;
     }
     internal bool Awoken { get; private set; }

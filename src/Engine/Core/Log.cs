@@ -8,23 +8,27 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The platform log: two levels, any number of sinks (console, file, a test's capture).</summary>
+/// <summary>
+/// The platform log: two levels. A line goes to the process's sinks (the console and log file a host opens) and to
+/// the sinks of the runtime that is current where it is written (<see cref="Runtime.AddLogSink"/>, a test's capture).
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
+    private static ILogSink[] sinks = Array.Empty<ILogSink>();
     private static readonly object gate = new();
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    /// <summary>Adds a sink for the whole process (hosts); tests capture through their runtime instead.</summary>
+    public static void AddSink(ILogSink sink) { lock (gate) sinks = [.. sinks, sink]; }
+    public static void RemoveSink(ILogSink sink) { lock (gate) sinks = sinks.Where(s => s != sink).ToArray(); }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
     {
-        ILogSink[] copy;
-        lock (gate) copy = sinks.ToArray();
-        foreach (var sink in copy) sink.Write(level, message);
+        foreach (var sink in Volatile.Read(ref sinks)) sink.Write(level, message);
+        if (Runtime.CurrentOrNull is { } runtime)
+            foreach (var sink in runtime.LogSinks) sink.Write(level, message);
     }
 }
 

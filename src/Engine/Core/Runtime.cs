@@ -6,15 +6,20 @@ namespace Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? current;
+    // Flows with the code that runs a runtime (its thread, its tasks), so each test's runtime is its own.
+    private static readonly AsyncLocal<Runtime?> current = new();
     private readonly List<Component> components = new();
+    private readonly List<ILogSink> logSinks = new();
+    private readonly object localsGate = new();
+    private object?[] locals = Array.Empty<object?>();
     private readonly List<Component> pendingWake = new();
     private int awakeSuspend;
 
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        current = this;
+        current.Value = this;
+        if (options.LogSink != null) logSinks.Add(options.LogSink);
         Clock = new Clock();
         Scenes = new SceneManager();
         Resources = new ResourceStore(options.ContentRoot);
@@ -24,14 +29,75 @@ public sealed class Runtime
         App = new ApplicationServices(options.DataDirectory, options.Platform);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         Renderer = options.Renderer ?? new HeadlessRenderer();
-        Audio = options.Audio ?? new SilentAudioDevice();
+        Audio = new AudioSystem(options.AudioOutput);
         Ui = new UI.UiSystem(this);
         Events = new UI.EventSystem(this);
     }
 
-    /// <summary>The engine that is running now. Hosts set it; tests make a fresh one per test.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime has been created.");
-    public static bool HasCurrent => current != null;
+    /// <summary>
+    /// The engine that runs the calling code: the one most recently created or stepped on this flow of
+    /// execution (a thread and the tasks it starts). Tests make a fresh one per test.
+    /// </summary>
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine runtime has been created.");
+    public static bool HasCurrent => current.Value != null;
+
+    /// <summary>The current runtime, or nothing when none runs here.</summary>
+    public static Runtime? CurrentOrNull => current.Value;
+
+    /// <summary>False once the host has ended this runtime; its objects then count as missing.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Makes this runtime the one the calling code sees as <see cref="Current"/>.</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>Ends this runtime: its scene objects, components and assets count as missing from now on.</summary>
+    public void End() => IsRunning = false;
+
+    /// <summary>The first live camera, remembered for this runtime.</summary>
+    internal Camera? MainCamera { get; set; }
+
+    /// <summary>Adds a sink that hears the log lines written while this runtime is current (a test's capture).</summary>
+    public void AddLogSink(ILogSink sink) { lock (logSinks) logSinks.Add(sink); }
+
+    public void RemoveLogSink(ILogSink sink) { lock (logSinks) logSinks.Remove(sink); }
+
+    internal ILogSink[] LogSinks { get { lock (logSinks) return logSinks.Count == 0 ? Array.Empty<ILogSink>() : logSinks.ToArray(); } }
+
+    internal T GetLocal<T>(int slot, Func<T>? initial)
+    {
+        var slots = Volatile.Read(ref locals);
+        if (slot < slots.Length && slots[slot] is Box<T> box) return box.Value;
+        lock (localsGate)
+        {
+            Grow(slot);
+            if (locals[slot] is Box<T> made) return made.Value;
+            var fresh = new Box<T>(initial != null ? initial() : default!);
+            locals[slot] = fresh;
+            return fresh.Value;
+        }
+    }
+
+    internal void SetLocal<T>(int slot, T value)
+    {
+        var slots = Volatile.Read(ref locals);
+        if (slot < slots.Length && slots[slot] is Box<T> box) { box.Value = value; return; }
+        lock (localsGate)
+        {
+            Grow(slot);
+            if (locals[slot] is Box<T> made) made.Value = value;
+            else locals[slot] = new Box<T>(value);
+        }
+    }
+
+    private void Grow(int slot)
+    {
+        if (slot < locals.Length) return;
+        var bigger = new object?[Math.Max(slot + 1, locals.Length * 2)];
+        Array.Copy(locals, bigger, locals.Length);
+        Volatile.Write(ref locals, bigger);
+    }
+
+    private sealed class Box<T>(T value) { public T Value = value; }
 
     public RuntimeOptions Options { get; }
     public Clock Clock { get; }
@@ -43,7 +109,7 @@ public sealed class Runtime
     public ApplicationServices App { get; }
     public ScreenState Screen { get; }
     public IRenderer Renderer { get; }
-    public IAudioDevice Audio { get; }
+    public AudioSystem Audio { get; }
     public UI.UiSystem Ui { get; }
     public UI.EventSystem Events { get; }
 
@@ -89,11 +155,11 @@ public sealed class Runtime
     /// </summary>
     public void Frame(double realDelta, InputFrame input)
     {
-        current = this;
+        current.Value = this;
         Clock.Advance(realDelta);
         Input.BeginFrame(input);
-        Events.Process();
-        DispatchPointerEvents?.Invoke();
+        Guard(Events, "Touch handling", Events.Process);
+        if (DispatchPointerEvents is { } dispatch) Guard(this, "Pointer handling", dispatch);
         Scenes.ProcessPendingSwitch();
         components.RemoveAll(c => !c.IsAlive);
         var snapshot = components.ToArray();
@@ -101,10 +167,10 @@ public sealed class Runtime
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, c.CallStart);
+            Guard(c, Hook.Start);
         }
         foreach (var c in snapshot)
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, c.CallUpdate);
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, Hook.Update);
         Routines.Step();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Renderer.ClearColor = Camera.Main?.backgroundColor ?? Color.black;
@@ -123,7 +189,7 @@ public sealed class Runtime
         if (App.IsPaused == pause) return;
         App.IsPaused = pause;
         foreach (var c in components.ToArray())
-            if (c.IsAlive && c.Awoken) Guard(c, () => c.CallPause(pause));
+            if (c.IsAlive && c.Awoken) Guard(c, "Pause", () => c.CallPause(pause));
     }
 
     /// <summary>The application quits: every live component hears it once.</summary>
@@ -132,21 +198,62 @@ public sealed class Runtime
         if (App.HasQuit) return;
         App.HasQuit = true;
         foreach (var c in components.ToArray())
-            if (c.IsAlive && c.Awoken) Guard(c, c.CallQuit);
+            if (c.IsAlive && c.Awoken) Guard(c, Hook.Quit);
     }
 
     /// <summary>All live components of a type, in creation order.</summary>
     public IEnumerable<T> FindAll<T>() where T : class => components.Where(c => c.IsAlive).OfType<T>();
 
-    /// <summary>Runs a hook; a failure is logged (and rethrown when the host asks for it, as tests do).</summary>
-    private void Guard(Component c, Action hook)
+    private enum Hook { Start, Update, Quit }
+
+    private const string ReportedKey = "Engine.Reported";
+
+    /// <summary>Runs a component hook; a failure is logged (and rethrown when the host asks for it, as tests do).</summary>
+    private void Guard(Component c, Hook hook)
     {
-        try { hook(); }
-        catch (Exception e)
+        try
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}");
-            if (Options.ThrowOnHookError) throw;
+            switch (hook)
+            {
+                case Hook.Start: c.CallStart(); break;
+                case Hook.Update: c.CallUpdate(); break;
+                default: c.CallQuit(); break;
+            }
         }
+        catch (Exception e) { Report(c, hook.ToString(), e); }
+    }
+
+    /// <summary>
+    /// Runs game code that the engine calls (a listener, a pointer handler, a pause hook): an exception is logged in
+    /// one line naming <paramref name="what"/> and <paramref name="source"/> and ends only that call, so the frame and
+    /// the other listeners go on. When the host asks for it (tests), the exception is rethrown after logging.
+    /// </summary>
+    public void Guard(object? source, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Report(source, what, e); }
+    }
+
+    /// <summary>Runs a listener under the current runtime's guard (or plainly when no runtime runs here).</summary>
+    public static void GuardCall(object? source, string what, Action call)
+    {
+        if (current.Value is { } runtime) runtime.Guard(source, what, call);
+        else call();
+    }
+
+    private void Report(object? source, string what, Exception e)
+    {
+        // When rethrown for a test, outer guards see the same exception again: it is logged once, where it happened.
+        if (e.Data.Contains(ReportedKey)) { if (Options.ThrowOnHookError) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw(); return; }
+        e.Data[ReportedKey] = true;
+        var where = source switch
+        {
+            Component c => $"{c.GetType().Name} on '{c.SceneObject.Name}'",
+            null => "game code",
+            _ => source.GetType().Name,
+        };
+        Log.Error($"{what} of {where} failed: {e}");
+        if (Options.ThrowOnHookError) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 
     private sealed class Scope : IDisposable
@@ -170,7 +277,10 @@ public sealed class RuntimeOptions
     public int ScreenHeight { get; set; } = 1080;
     public PlatformKind Platform { get; set; } = PlatformKind.Desktop;
     public IRenderer? Renderer { get; set; }
-    public IAudioDevice? Audio { get; set; }
+    /// <summary>Where sound is heard; none keeps time silently.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
     /// <summary>Rethrow exceptions from component hooks instead of only logging them (tests).</summary>
     public bool ThrowOnHookError { get; set; }
+    /// <summary>A sink of this runtime from its first line on (a test's capture, which also hears the set-up).</summary>
+    public ILogSink? LogSink { get; set; }
 }

@@ -22,10 +22,10 @@ public sealed class SceneObject
     private readonly Runtime owner = Runtime.Current;
     private bool alive = true;
 
-    /// <summary>False once destroyed, or once the engine that made it has been replaced.</summary>
+    /// <summary>False once destroyed, or once the runtime that made it has ended.</summary>
     public bool IsAlive
     {
-        get => alive && ReferenceEquals(owner, Runtime.Current);
+        get => alive && owner.IsRunning;
         private set => alive = value;
     }
     public IReadOnlyList<Component> Components => components;

@@ -8,8 +8,6 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static Camera? main;
-
     public float orthographicSize = ScreenState.DefaultReferenceResolution.Y / 2f;
     public Color backgroundColor = new(1f, 0.98f, 0.94f, 1f);
 
@@ -18,10 +16,11 @@ public sealed class Camera : Component
     {
         get
         {
-            if (main != null && main.IsAlive) return main;
-            var all = Runtime.Current.FindAll<Camera>().ToList();
-            main = all.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera") ?? all.FirstOrDefault();
-            return main;
+            var runtime = Runtime.Current;
+            if (runtime.MainCamera is { IsAlive: true } main) return main;
+            var all = runtime.FindAll<Camera>().ToList();
+            runtime.MainCamera = all.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera") ?? all.FirstOrDefault();
+            return runtime.MainCamera;
         }
     }
 

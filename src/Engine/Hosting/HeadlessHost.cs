@@ -13,7 +13,11 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<int> releasing = new();
     private readonly string? ownedDataDir;
 
-    public HeadlessHost(string? dataDirectory = null, int width = 1920, int height = 1080, string? contentRoot = null)
+    /// <param name="throwOnHookError">Rethrow exceptions from game code after logging them (the default for tests);
+    /// false runs the game as the window does, logging and going on.</param>
+    /// <param name="log">Hears this runtime's log lines, from its creation on.</param>
+    public HeadlessHost(string? dataDirectory = null, int width = 1920, int height = 1080, string? contentRoot = null,
+        bool throwOnHookError = true, ILogSink? log = null)
     {
         if (dataDirectory == null)
         {
@@ -28,7 +32,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             Renderer = Renderer,
-            ThrowOnHookError = true,
+            ThrowOnHookError = throwOnHookError,
+            LogSink = log,
         });
     }
 
@@ -117,6 +122,7 @@ public sealed class HeadlessHost : IDisposable
 
     private void OneFrame()
     {
+        Runtime.MakeCurrent();
         var frame = new InputFrame();
         frame.Pointers.AddRange(pointers.Values);
         foreach (var k in keys) frame.KeysHeld.Add(k);
@@ -125,8 +131,10 @@ public sealed class HeadlessHost : IDisposable
         releasing.Clear();
     }
 
+    /// <summary>Ends the runtime (its objects count as missing from now on) and removes a data folder it made.</summary>
     public void Dispose()
     {
+        Runtime.End();
         if (ownedDataDir != null && Directory.Exists(ownedDataDir))
         {
             try { Directory.Delete(ownedDataDir, true); } catch (IOException) { }

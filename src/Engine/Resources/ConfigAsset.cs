@@ -6,13 +6,13 @@ namespace Engine;
 /// </summary>
 public abstract class ConfigAsset
 {
-    private readonly Runtime? owner = Runtime.HasCurrent ? Runtime.Current : null;
+    private readonly Runtime? owner = Runtime.CurrentOrNull;
     private bool destroyed;
 
     public string ResourceName { get; internal set; } = "";
 
-    /// <summary>False once destroyed, or once the engine that loaded it has been replaced.</summary>
-    public bool IsAlive => !destroyed && (owner == null || (Runtime.HasCurrent && ReferenceEquals(owner, Runtime.Current)));
+    /// <summary>False once destroyed, or once the runtime that loaded it has ended.</summary>
+    public bool IsAlive => !destroyed && (owner == null || owner.IsRunning);
 
     /// <summary>Drops the asset; the next load by name makes a fresh one.</summary>
     public void Destroy()

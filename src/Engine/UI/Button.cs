@@ -13,7 +13,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         public void RemoveListener(Action call) => calls.Remove(call);
         public void RemoveAllListeners() => calls.Clear();
         public int Count => calls.Count;
-        public void Invoke() { foreach (var c in calls.ToArray()) c(); }
+        /// <summary>Runs every listener; one that throws is logged and the others still run.</summary>
+        public void Invoke() { foreach (var c in calls.ToArray()) Runtime.GuardCall(c.Target, "A click listener", c); }
     }
 
     public ButtonClickedEvent onClick = new();

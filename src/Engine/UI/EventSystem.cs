@@ -114,7 +114,7 @@ public sealed class EventSystem
         var target = FindHandler<T>(o);
         if (target == null) return null;
         foreach (var h in target.GetComponents<T>().ToList())
-            if (h is Component { IsActiveAndEnabled: true }) call(h);
+            if (h is Component { IsActiveAndEnabled: true } c) Runtime.GuardCall(c, typeof(T).Name, () => call(h));
         return target;
     }
 }

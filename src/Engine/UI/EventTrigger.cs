@@ -13,7 +13,8 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
         public void RemoveListener(Action<PointerEventData> call) => calls.Remove(call);
         public void RemoveAllListeners() => calls.Clear();
         public int Count => calls.Count;
-        public void Invoke(PointerEventData e) { foreach (var c in calls.ToArray()) c(e); }
+        /// <summary>Runs every listener; one that throws is logged and the others still run.</summary>
+        public void Invoke(PointerEventData e) { foreach (var c in calls.ToArray()) Runtime.GuardCall(c.Target, "A pointer listener", () => c(e)); }
     }
 
     public sealed class Entry

@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>A typeface for UI text.</summary>
 public sealed class Font
 {
-    private static Font? fallback;
+    private static readonly Lazy<Font> fallback = new(() => new Font(SKTypeface.Default, "default"));
+    private static readonly RuntimeLocal<Font?> chosen = new();
 
     private Font(SKTypeface typeface, string name)
     {
@@ -16,11 +17,11 @@ public sealed class Font
     public string Name { get; }
     internal SKTypeface Typeface { get; }
 
-    /// <summary>The font used by texts that name none; the game sets its own at start-up.</summary>
+    /// <summary>The font used by texts that name none; the game sets its own at start-up (per runtime).</summary>
     public static Font Default
     {
-        get => fallback ??= new Font(SKTypeface.Default, "default");
-        set => fallback = value;
+        get => (Runtime.HasCurrent ? chosen.Value : null) ?? fallback.Value;
+        set => chosen.Value = value;
     }
 
     public static Font FromBytes(byte[] data, string name)

@@ -5,16 +5,17 @@ namespace ColoringBook.Tests.App;
 
 public sealed class RandomTests : IDisposable
 {
-    private readonly Random savedGenerator = RandomMaster.Generator;
-    private readonly Func<float> savedPercent = RandomMaster.PercentSource;
+    // The generator belongs to the runtime, so this test's draws are its own.
+    private readonly MemoryLogSink log = new();
+    private readonly HeadlessHost host;
 
-    public RandomTests() => RandomMaster.Generator = new Random(1234);
-
-    public void Dispose()
+    public RandomTests()
     {
-        RandomMaster.Generator = savedGenerator;
-        RandomMaster.PercentSource = savedPercent;
+        host = new HeadlessHost(log: log);
+        RandomMaster.Generator = new Random(1234);
     }
+
+    public void Dispose() => host.Dispose();
 
     private static void Draw(float percent) => RandomMaster.PercentSource = () => percent;
 
@@ -81,17 +82,8 @@ public sealed class RandomTests : IDisposable
     [InlineData(5, 2, new int[0])]
     public void RandomRangeExceptWithNothingLeftLogsAndReturnsTheStart(int start, int end, int[] excepts)
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Assert.Equal(start, RandomMaster.RandomRangeExcept(start, end, excepts));
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(start, RandomMaster.RandomRangeExcept(start, end, excepts));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using ColoringMode;
 
 namespace ColoringBook.Tests.Art;
 
+[Collection(AloneCollection.Name)]
 public class PageMemoryTests
 {
     [Fact]

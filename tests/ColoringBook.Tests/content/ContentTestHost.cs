@@ -19,8 +19,7 @@ internal sealed class ContentTestHost : IDisposable
             Directory.CreateDirectory(Path.Combine(ownedContentRoot, "Resources"));
             ContentRoot = ownedContentRoot;
         }
-        Host = new HeadlessHost(contentRoot: ContentRoot);
-        Log.AddSink(Lines);
+        Host = new HeadlessHost(contentRoot: ContentRoot, log: Lines);
         if (registerAssets) ContentAssets.Register(Resources);
     }
 
@@ -40,7 +39,6 @@ internal sealed class ContentTestHost : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Lines);
         Host.Dispose();
         if (ownedContentRoot != null && Directory.Exists(ownedContentRoot)) Directory.Delete(ownedContentRoot, true);
     }

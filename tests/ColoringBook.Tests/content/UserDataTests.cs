@@ -156,19 +156,6 @@ public class UserDataTests
         Assert.Contains($"Preset of \"P\" has 3 colors for {regions} regions; the missing ones start uncolored.", t.Errors);
     }
 
-    [Fact]
-    public void A_page_without_its_page_component_counts_the_preset()
-    {
-        using var t = new ContentTestHost();
-        t.UseCatalog(TestCatalog.Of(("A", new[] { TestCatalog.Picture("P", new[] { 1, 2, 3 }) })));
-        t.Resources.Register(ICatalogArt.ResourceName, () => new PagesOf(null));
-
-        var record = new UserData().GetColoringObjectData("A", "P")!;
-
-        Assert.Equal(3, record.elementNumb);
-        Assert.Single(t.Errors);
-    }
-
     private static Record Decorated(int[] colors)
     {
         var record = new Record("P", colors.Length, new Picture.DefaultStatsColor { elementColors = colors, bgOrder = 1 });
@@ -177,20 +164,21 @@ public class UserDataTests
         return record;
     }
 
-    /// <summary>Pages with a fixed number of regions (or no page component at all).</summary>
+    /// <summary>Pages with a fixed number of regions.</summary>
     private sealed class PagesOf : ICatalogArt
     {
-        private readonly int? regions;
+        private readonly int regions;
         private readonly PlaceholderCatalogArt placeholder = new();
 
-        public PagesOf(int? regions) { this.regions = regions; }
+        public PagesOf(int regions) { this.regions = regions; }
+
+        public int RegionCount(Picture picture) => regions;
 
         public Template PageTemplate(string listName, Picture picture) => new("page", () =>
         {
             var root = new SceneObject("page", rectTransform: true);
-            if (regions is not { } n) return root;
             var page = root.AddComponent<ColoringMode.ColoringObject>();
-            page.listElementImages = Enumerable.Range(0, n).Select(_ => root.AddComponent<Image>()).ToArray();
+            page.listElementImages = Enumerable.Range(0, regions).Select(_ => root.AddComponent<Image>()).ToArray();
             return root;
         });
 

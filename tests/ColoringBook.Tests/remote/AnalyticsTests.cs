@@ -76,9 +76,15 @@ public class AnalyticsTests
             r.RegisterAsset<FirebaseMessageManager>(FirebaseMessageManager.AssetName, () => null!);
         });
         GAManager.Instance.TrackClickInterAds();
-        _ = FirebaseMessageManager.Instance;
+        bool called = false;
+        FirebaseMessageManager.Instance.CheckAndGetToken(_ => called = true);
+        game.Host.StepSeconds(2);
         Assert.Contains("Missing GA setting SO in Resources folder", game.Errors);
         Assert.Contains("Missing FCM setting SO in Resources folder", game.Errors);
+        // Without its settings the messaging service delivers no token at all.
+        Assert.False(FirebaseMessageManager.Instance.IsTokenReady);
+        Assert.Equal("", FirebaseMessageManager.Instance.UserToken);
+        Assert.False(called);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine;
 
 namespace ColoringBook.Tests.Smoke;
 
+[Collection(WindowCollection.Name)]
 public class GameWindowSmokeTests
 {
     [GameWindowFact]

@@ -2,6 +2,7 @@ using Engine.RaylibHost;
 
 namespace Engine.Tests.Raylib;
 
+[Collection(WindowCollection.Name)]
 public class DisplayCheckTests
 {
     [Theory]

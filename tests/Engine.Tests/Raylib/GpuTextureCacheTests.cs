@@ -79,24 +79,17 @@ public class GpuTextureCacheTests
     public void A_texture_the_gpu_refuses_is_logged_once_and_not_retried()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var gpu = new FakeUploader { Refuse = true };
-            var cache = new GpuTextureCache(gpu);
-            var tex = new Texture(4, 4, name: "huge");
+        using var host = new HeadlessHost(log: log);
+        var gpu = new FakeUploader { Refuse = true };
+        var cache = new GpuTextureCache(gpu);
+        var tex = new Texture(4, 4, name: "huge");
 
-            Assert.Equal(0u, cache.Resolve(tex));
-            Assert.Equal(0u, cache.Resolve(tex));
+        Assert.Equal(0u, cache.Resolve(tex));
+        Assert.Equal(0u, cache.Resolve(tex));
 
-            Assert.Equal(new[] { "create huge" }, gpu.Calls);
-            Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("huge")));
-            Assert.Equal(0, cache.Count);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(new[] { "create huge" }, gpu.Calls);
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("huge")));
+        Assert.Equal(0, cache.Count);
     }
 
     [Fact]

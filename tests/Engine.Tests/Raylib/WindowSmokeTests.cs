@@ -9,6 +9,7 @@ namespace Engine.Tests.Raylib;
 /// Opens a real window (under a virtual X server when there is no display). The windowing library allows one
 /// window per process, so everything that needs the window is checked in one run.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     private const int W = 320, H = 240;

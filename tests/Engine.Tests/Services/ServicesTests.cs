@@ -22,15 +22,12 @@ public class ServicesTests
         }
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ not json");
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using (var host = new HeadlessHost(data, log: log))
         {
-            using var host = new HeadlessHost(data);
             Assert.False(PlayerPrefs.HasKey("show_ads_count"));
             Assert.Single(Directory.GetFiles(data, "prefs.json.broken-*"));
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept as"));
         }
-        finally { Log.RemoveSink(log); }
         Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories));
     }
 

@@ -140,22 +140,15 @@ public class SequenceTests
     {
         using var host = new HeadlessHost();
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            float value = 0, late = 0;
-            var sequence = Tweener.Sequence().Append(Linear(() => value, x => value = x, 1f, 1f));
-            host.Step();
-            var refused = Linear(() => late, x => late = x, 1f, 0.5f);
-            sequence.Append(refused).AppendInterval(3f);
-            Assert.Equal(1f, sequence.Duration);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Append"));
-            host.Step(30);
-            Assert.True(refused.IsComplete);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        host.Runtime.AddLogSink(sink);
+        float value = 0, late = 0;
+        var sequence = Tweener.Sequence().Append(Linear(() => value, x => value = x, 1f, 1f));
+        host.Step();
+        var refused = Linear(() => late, x => late = x, 1f, 0.5f);
+        sequence.Append(refused).AppendInterval(3f);
+        Assert.Equal(1f, sequence.Duration);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Append"));
+        host.Step(30);
+        Assert.True(refused.IsComplete);
     }
 }

@@ -10,8 +10,10 @@ using Engine.UI;
 /// </summary>
 public class DragHandler : Component, IPointerExitHandler
 {
-    public static SceneObject? itemBeingDragged;
-    public static bool isCustomerDragged;
+    private static readonly RuntimeLocal<SceneObject?> itemBeingDraggedSlot = new();
+    public static SceneObject? itemBeingDragged { get => itemBeingDraggedSlot.Value; set => itemBeingDraggedSlot.Value = value; }
+    private static readonly RuntimeLocal<bool> isCustomerDraggedSlot = new();
+    public static bool isCustomerDragged { get => isCustomerDraggedSlot.Value; set => isCustomerDraggedSlot.Value = value; }
 
     public Transform? customerScrollRect;
     public Transform? dragParent;

@@ -15,26 +15,19 @@ public sealed class HomeComponentTests : IDisposable
     public void AutoScrollGoesFromBottomToTopInTwoSecondsOnTheAKey()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var scroll = ScrollList();
-            scroll.SceneObject.AddComponent<AutoScroll>();
-            host.Step();
-            Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        host.Runtime.AddLogSink(log);
+        var scroll = ScrollList();
+        scroll.SceneObject.AddComponent<AutoScroll>();
+        host.Step();
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
 
-            host.KeyDown(Key.A);
-            host.StepSeconds(1);
-            Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 1);
-            host.StepSeconds(1.1);
+        host.KeyDown(Key.A);
+        host.StepSeconds(1);
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 1);
+        host.StepSeconds(1.1);
 
-            Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
-            Assert.Equal(1, log.Count("scroll"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1, log.Count("scroll"));
     }
 
     [Fact]

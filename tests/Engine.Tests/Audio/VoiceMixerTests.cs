@@ -1,14 +1,13 @@
-using Engine.RaylibHost;
 
-namespace Engine.Tests.Raylib;
+namespace Engine.Tests.Audio;
 
-public class AudioMixerTests
+public class VoiceMixerTests
 {
     private const int Rate = 8;
 
     private static AudioClip Clip(params float[] samples) => new("test", samples, Rate);
 
-    private static float[] Mix(AudioMixer mixer, int frames)
+    private static float[] Mix(VoiceMixer mixer, int frames)
     {
         var output = new float[frames];
         mixer.Mix(output);
@@ -18,7 +17,7 @@ public class AudioMixerTests
     [Fact]
     public void A_clip_plays_once_at_its_volume_then_falls_silent_and_stops()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var voice = mixer.CreateVoice(Clip(0.2f, 0.4f, 0.6f));
         voice.Volume = 0.5f;
         voice.Play();
@@ -33,7 +32,7 @@ public class AudioMixerTests
     [Fact]
     public void A_looping_clip_wraps_around_and_keeps_playing()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var voice = mixer.CreateVoice(Clip(0.1f, 0.2f, 0.3f));
         voice.Loop = true;
         voice.Play();
@@ -48,7 +47,7 @@ public class AudioMixerTests
     [Fact]
     public void A_clip_at_half_the_output_rate_is_stretched_with_interpolation()
     {
-        var mixer = new AudioMixer(Rate * 2);
+        var mixer = new VoiceMixer(Rate * 2);
         var voice = mixer.CreateVoice(Clip(0f, 1f, 0.5f));
         voice.Play();
 
@@ -61,7 +60,7 @@ public class AudioMixerTests
     [Fact]
     public void Voices_add_up_and_the_sum_is_clamped()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var a = mixer.CreateVoice(Clip(0.7f, -0.7f, 0.25f));
         var b = mixer.CreateVoice(Clip(0.7f, -0.7f, 0.25f));
         a.Play();
@@ -73,7 +72,7 @@ public class AudioMixerTests
     [Fact]
     public void Pause_holds_the_position_resume_continues_and_stop_rewinds()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var voice = mixer.CreateVoice(Clip(0.1f, 0.2f, 0.3f, 0.4f));
         voice.Play();
         Mix(mixer, 2);
@@ -96,7 +95,7 @@ public class AudioMixerTests
     [Fact]
     public void Without_output_time_alone_moves_voices_on_and_ends_them()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var voice = mixer.CreateVoice(Clip(new float[Rate * 2]));
         voice.Play();
 
@@ -115,7 +114,7 @@ public class AudioMixerTests
     [InlineData(double.NaN, 0)]
     public void Seeking_is_kept_inside_the_clip(double asked, double expected)
     {
-        var voice = new AudioMixer(Rate).CreateVoice(Clip(new float[Rate / 2]));
+        var voice = new VoiceMixer(Rate).CreateVoice(Clip(new float[Rate / 2]));
         voice.Position = asked;
         Assert.Equal(expected, voice.Position, 9);
     }
@@ -123,7 +122,7 @@ public class AudioMixerTests
     [Fact]
     public void Bad_values_fall_back_to_silence_instead_of_breaking_the_mix()
     {
-        var mixer = new AudioMixer(Rate);
+        var mixer = new VoiceMixer(Rate);
         var nan = mixer.CreateVoice(Clip(float.NaN, 0.5f));
         var empty = mixer.CreateVoice(Clip());
         nan.Play();
@@ -134,6 +133,21 @@ public class AudioMixerTests
         nan.Volume = float.NaN;
         Assert.Equal(0f, nan.Volume);
         Assert.Throws<ArgumentNullException>(() => mixer.CreateVoice(null!));
+    }
+
+    [Fact]
+    public void The_headless_engine_plays_sound_silently_and_a_clip_ends_after_its_length_in_frames()
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Runtime.Audio;
+        Assert.False(audio.IsOutputOpen);
+        var voice = audio.CreateVoice(new AudioClip("half second", new float[AudioSystem.SilentRate / 2], AudioSystem.SilentRate));
+        voice.Play();
+
+        host.Step(29);
+        Assert.True(voice.IsPlaying);
+        host.Step(2);
+        Assert.False(voice.IsPlaying);
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>

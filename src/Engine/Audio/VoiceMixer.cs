@@ -1,15 +1,15 @@
-namespace Engine.RaylibHost;
+namespace Engine;
 
 /// <summary>
 /// Mixes the playing voices into mono float samples at one output rate, resampling each clip linearly.
 /// The audio thread mixes while game code starts and stops voices, so every change goes through one lock.
 /// Without an output, <see cref="Advance"/> moves the voices on by time alone.
 /// </summary>
-public sealed class AudioMixer
+public sealed class VoiceMixer
 {
     private readonly List<MixerVoice> playing = new();
 
-    public AudioMixer(int sampleRate)
+    public VoiceMixer(int sampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The output rate must be positive.");
         SampleRate = sampleRate;

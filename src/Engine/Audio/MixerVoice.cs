@@ -1,17 +1,17 @@
-namespace Engine.RaylibHost;
+namespace Engine;
 
-/// <summary>A voice of an <see cref="AudioMixer"/>: a read position into its clip plus play state.</summary>
+/// <summary>A voice of an <see cref="VoiceMixer"/>: a read position into its clip plus play state.</summary>
 internal sealed class MixerVoice : IAudioVoice
 {
     private enum State { Stopped, Playing, Paused }
 
-    private readonly AudioMixer mixer;
+    private readonly VoiceMixer mixer;
     private State state;
     private double cursor;
     private bool loop;
     private float volume = 1f;
 
-    public MixerVoice(AudioMixer mixer, AudioClip clip)
+    public MixerVoice(VoiceMixer mixer, AudioClip clip)
     {
         this.mixer = mixer;
         Clip = clip;

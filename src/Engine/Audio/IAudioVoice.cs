@@ -1,4 +1,4 @@
-namespace Engine.RaylibHost;
+namespace Engine;
 
 /// <summary>One playing (or ready) sound: a clip with its own position, loop flag and volume.</summary>
 public interface IAudioVoice

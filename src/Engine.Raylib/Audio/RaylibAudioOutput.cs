@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Sound output through Raylib: one mono float stream whose audio-thread callback pulls the mix of all voices.
-/// When no device can be opened (no sound card, as on build machines) the voices play silently and keep time,
-/// so waits on a clip's length still end.
+/// Sound output through Raylib's audio device: one mono float stream whose audio-thread callback pulls the
+/// engine's mix. When no device can be opened (no sound card, as on build machines) it reports so and the
+/// engine keeps time silently.
 /// </summary>
-public sealed class RaylibAudioDevice : IVoiceAudioDevice, IDisposable
+public sealed class RaylibAudioOutput : IAudioOutput
 {
     public const int OutputRate = 48000;
 
@@ -17,54 +17,25 @@ public sealed class RaylibAudioDevice : IVoiceAudioDevice, IDisposable
     private const int BufferFrames = 1024;
 
     /// <summary>The mixer the audio thread reads. The callback has no user pointer, so it is found here.</summary>
-    private static AudioMixer? streaming;
+    private static VoiceMixer? streaming;
 
-    private readonly AudioMixer mixer = new(OutputRate);
     private AudioStream stream;
-    private double pendingFrames;
+    private bool open;
 
-    /// <param name="openOutput">False keeps the device silent from the start (tests, muted runs).</param>
-    public RaylibAudioDevice(bool openOutput = true)
-    {
-        if (openOutput) Open();
-    }
+    public int SampleRate => OutputRate;
 
-    public bool IsOutputOpen { get; private set; }
-
-    public IAudioVoice CreateVoice(AudioClip clip) => mixer.CreateVoice(clip);
-
-    /// <summary>Without an output, moves the voices on by the frame's real time.</summary>
-    public void Update(float realDelta)
-    {
-        if (IsOutputOpen || !(realDelta > 0)) return;
-        pendingFrames += realDelta * (double)OutputRate;
-        long whole = (long)pendingFrames;
-        pendingFrames -= whole;
-        mixer.Advance(whole);
-    }
-
-    public void Dispose()
-    {
-        if (!IsOutputOpen) return;
-        Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
-        streaming = null;
-        Raylib.CloseAudioDevice();
-        IsOutputOpen = false;
-    }
-
-    private unsafe void Open()
+    public unsafe bool Open(VoiceMixer mixer)
     {
         if (streaming != null)
         {
-            Log.Error("Another audio device already has the sound output; this one stays silent.");
-            return;
+            Log.Error("Another audio output already has the sound device; this one stays silent.");
+            return false;
         }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No sound output could be opened; sounds will keep time silently.");
-            return;
+            return false;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream(OutputRate, 32, 1);
@@ -72,12 +43,23 @@ public sealed class RaylibAudioDevice : IVoiceAudioDevice, IDisposable
         {
             Log.Error("The sound stream could not be created; sounds will keep time silently.");
             Raylib.CloseAudioDevice();
-            return;
+            return false;
         }
         streaming = mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        IsOutputOpen = true;
+        open = true;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        streaming = null;
+        Raylib.CloseAudioDevice();
+        open = false;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
