@@ -3,14 +3,14 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Catches SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal was closed) while the window runs: the default
+/// Catches SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal was closed) while the window host runs: the default
 /// termination is cancelled and a flag is raised, so the main loop can quit the application on its own thread,
 /// which saves the child's work, and close the window cleanly.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
-    private volatile bool requested;
+    private volatile string? requestedBy;
 
     public QuitSignals()
     {
@@ -21,7 +21,10 @@ internal sealed class QuitSignals : IDisposable
         }
     }
 
-    public bool Requested => requested;
+    public bool Requested => requestedBy != null;
+
+    /// <summary>The first signal that asked to quit (SIGTERM, SIGINT or SIGHUP), or null.</summary>
+    public string? RequestedBy => requestedBy;
 
     public void Dispose()
     {
@@ -32,6 +35,6 @@ internal sealed class QuitSignals : IDisposable
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        requested = true;
+        requestedBy ??= context.Signal.ToString();
     }
 }

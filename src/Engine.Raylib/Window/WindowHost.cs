@@ -14,6 +14,9 @@ public sealed class WindowHost
     /// <summary>The longest step one frame may advance the clock, so a stall does not make the game jump.</summary>
     public const double MaxFrameDelta = 0.1;
 
+    /// <summary>The exit code of a process whose window could not be opened part-way through (see <see cref="Run"/>).</summary>
+    public const int WindowFailedExitCode = 1;
+
     private const int DefaultFrameRate = 60;
     private static int running;
 
@@ -42,8 +45,11 @@ public sealed class WindowHost
 
     /// <summary>
     /// Opens the window, creates the engine, hands it to <paramref name="onStarted"/> and runs until the application ends.
-    /// Returns 0 after a normal end and 1 when the game failed (the failure is logged).
-    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// Returns 0 after a normal end (a quit asked for before the game started included) and 1 when the game failed
+    /// (the failure is logged). Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// When the windowing library fails part-way through opening the window, it cannot be returned from (it would
+    /// crash), so the process ends there with <see cref="WindowFailedExitCode"/> after the reason is logged; the
+    /// game has not started then.
     /// </summary>
     public int Run(Action<Runtime>? onStarted = null)
     {
@@ -53,8 +59,10 @@ public sealed class WindowHost
             throw new InvalidOperationException("A window host is already running in this process.");
         try
         {
+            // Signals are caught before the window is opened: one that arrives while it opens is a quit like any other.
+            using var signals = new QuitSignals();
             OpenWindow();
-            try { return RunOpen(onStarted); }
+            try { return RunOpen(onStarted, signals); }
             finally { CloseWindow(); }
         }
         finally
@@ -72,11 +80,13 @@ public sealed class WindowHost
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
+        WindowLibraryLog.Opening(() =>
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
+        });
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be created (no usable OpenGL display); try running under xvfb-run -a.");
         // Escape belongs to the game (it is the back button), not a way to close the window.
@@ -93,9 +103,13 @@ public sealed class WindowHost
         Raylib.CloseWindow();
     }
 
-    private int RunOpen(Action<Runtime>? onStarted)
+    private int RunOpen(Action<Runtime>? onStarted, QuitSignals signals)
     {
-        using var signals = new QuitSignals();
+        if (signals.Requested)
+        {
+            Log.Info($"Quit ({signals.RequestedBy}) before the game started.");
+            return 0;
+        }
         Runtime? runtime = null;
         try
         {
@@ -133,6 +147,7 @@ public sealed class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             if (ShouldEnd(runtime, signals, now))
             {
+                if (signals.RequestedBy is { } signal) Log.Info($"Quit: {signal}.");
                 runtime.Quit();
                 return;
             }
