@@ -6,7 +6,7 @@
 #   bench/repeated-start.sh [COUNT]        COUNT defaults to 200
 #
 # Environment: GAME (the built ColoringBook.dll; default the Debug build), KEEP (a folder that receives the
-# stderr of every run that crashed or hung). Exits 1 when any run crashed or hung.
+# stderr of every run that crashed, hung or ended with an error exit code). Exits 1 when any run crashed or hung.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -74,6 +74,9 @@ for ((run = 1; run <= count; run++)); do
     1) plan=xserver ;;
     *) plan=term ;;
   esac
+  # The shell's own notices of jobs that died of a signal ("Killed", "Segmentation fault") are kept out of the
+  # report: every run's end is counted below.
+  {
   sleep "$(random_delay 999)"
   case $plan in
     term) kill -TERM "$game_pid" 2>/dev/null ;;
@@ -93,6 +96,7 @@ for ((run = 1; run <= count; run++)); do
   fi
   wait "$game_pid"
   status=$?
+  } 2>/dev/null
   game_pid=""
   stop_xvfb
 
@@ -108,11 +112,11 @@ for ((run = 1; run <= count; run++)); do
   bad=0
   case $what in
     *hung) hangs=$((hangs + 1)); bad=1 ;;
-    *SEGV | *ABRT | *BUS | *ILL | *FPE) crashes=$((crashes + 1)); bad=1 ;;
+    *"signal SEGV" | *"signal ABRT" | *"signal BUS" | *"signal ILL" | *"signal FPE") crashes=$((crashes + 1)); bad=1 ;;
   esac
-  if ((bad)); then
-    echo "run $run: $what" >&2
-    [[ -n $keep ]] && cp "$work/stderr" "$keep/run-$run.stderr"
+  ((bad)) && echo "run $run: $what" >&2
+  if [[ -n $keep ]] && { ((bad)) || [[ $what != *"exit 0" && $what != *"signal TERM" && $what != *"signal KILL" ]]; }; then
+    cp "$work/stderr" "$keep/run-$run.stderr"
   fi
   rm -rf "$data"
 done
