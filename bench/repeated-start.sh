@@ -116,7 +116,7 @@ for ((run = 1; run <= count; run++)); do
   esac
   ((bad)) && echo "run $run: $what" >&2
   if [[ -n $keep ]] && { ((bad)) || [[ $what != *"exit 0" && $what != *"signal TERM" && $what != *"signal KILL" ]]; }; then
-    cp "$work/stderr" "$keep/run-$run.stderr"
+    cp "$work/stderr" "$keep/run-$run-$plan.stderr"
   fi
   rm -rf "$data"
 done
