@@ -61,12 +61,13 @@ public class SaveLoadBenchmarks
         return record;
     }
 
-    private static UserData ReadFile() => Decode(BinaryDataManager<LocalData>.LoadData());
+    private static UserData ReadFile() => BinaryDataManager<LocalData>.LoadData().Tree;
 
-    private static UserData Decode(LocalData record) =>
-        JsonTool.TryDeserializeObject<UserData>(record.data[0], out var tree, out var problem)
-            ? tree
-            : throw new InvalidDataException(problem);
+    private static UserData Decode(LocalData record)
+    {
+        record.ReadContent();
+        return record.Tree;
+    }
 
     private static UserData Tree()
     {

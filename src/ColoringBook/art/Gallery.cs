@@ -16,6 +16,8 @@ public static class Gallery
         Directory.CreateDirectory(outputDir);
         using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
         GameSetup.Install(host.Runtime);
+        // The platform stand-ins answer at once, so the tour is driven by frames alone.
+        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         var catalog = GameSources.Instance;
         if (catalog == null) { Log.Error("The catalog is missing; nothing to render."); return 1; }
         var palette = catalog.FillColors.Select(c => c.ToSkColor()).ToArray();
@@ -57,18 +59,82 @@ public static class Gallery
         return 0;
     }
 
-    /// <summary>The game's screens as the headless host draws them: home, the loading panel, the coloring scene.</summary>
+    /// <summary>
+    /// Every step of the game as the headless host draws it, reached through real taps and strokes: home, loading,
+    /// the first collection browser, a whole coloring pass with its boards and dialogs, the completion and the
+    /// collection browser showing the finished picture.
+    /// </summary>
     private static List<(string, SKBitmap)> Screens(HeadlessHost host, string outputDir)
     {
         var shots = new List<(string, SKBitmap)>();
         void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
-        host.Runtime.Scenes.LoadSceneImmediately(Scenes.Home);
-        Shot("home");
-        bool loaded = false;
-        LoadSceneManager.LoadScene(Scenes.ColoringMode, () => loaded = true);
-        Shot("loading");
-        host.RunUntil(() => loaded);
-        Shot("coloring");
+        var play = new ColoringBook.Tour.PlayDriver(host);
+        try
+        {
+            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
+            play.WaitForScene(Scenes.Home);
+            play.WaitSeconds(1.5);
+            Shot("home");
+            play.Tap("Play Button");
+            play.WaitFor(() => play.TryFind("Load Scene Panel") != null);
+            Shot("loading");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitSeconds(0.6);
+            Shot("collection-first");
+            play.Tap("Car 1");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitSeconds(0.8);
+            Shot("toolbar");
+            var data = ColoringMode.GameplayManager.Instance!.Data!;
+            int first = play.StartNextRegion();
+            play.WaitSeconds(0.3);
+            play.Tap("Color 0");
+            play.WaitSeconds(0.2);
+            Shot("color-board");
+            play.Rub(first, 0.5f);
+            play.WaitSeconds(0.1);
+            Shot("rubbing");
+            play.Rub(first);
+            play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
+            var preset = GameSources.GetColoringObject("Car", "Car 1")!.defaultColor.elementColors;
+            play.ColorAllRegions(i => i < preset.Length ? preset[i] : -1);
+            play.PlaceStickers((2, new System.Numerics.Vector2(-300, 180)), (7, new System.Numerics.Vector2(320, -200)), (11, new System.Numerics.Vector2(60, 240)));
+            Shot("sticker-board");
+            play.ConfirmBoard();
+            play.ChooseBackground(3);
+            Shot("background-board");
+            play.ConfirmBoard();
+            play.WaitSeconds(0.6);
+            Shot("save-ready");
+            play.WaitSeconds(5.5);
+            Shot("tutorial-hand");
+            play.Tap("Refresh Button");
+            play.WaitSeconds(0.5);
+            Shot("refresh-warning");
+            play.Tap("Close Button");
+            play.WaitSeconds(0.3);
+            play.Tap("Home Button");
+            play.WaitSeconds(0.5);
+            Shot("quit-warning");
+            play.Tap("Close Button");
+            play.WaitSeconds(0.3);
+            play.Tap("Save Button");
+            play.WaitSeconds(0.8);
+            Shot("done");
+            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null, 10);
+            play.WaitSeconds(0.6);
+            Shot("collection");
+            Dialog.Instance.CloseAllCurrentDialogs();
+            Dialog.Instance.OpenLockDialog();
+            play.WaitSeconds(0.6);
+            Shot("lock-dialog");
+            _ = data;
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            // A tour that cannot go on still leaves the screens it reached; the error says where it stopped.
+            Log.Error($"The screen tour stopped after {shots.Count} screens: {e.Message}");
+        }
         return shots;
     }
 

@@ -1,5 +1,6 @@
 using Brix.FirebaseLib.FA;
 using Brix.FirebaseLib.FCM;
+using Brix.Tutorial;
 using Engine;
 using Engine.UI;
 
@@ -18,6 +19,8 @@ public static class GameSetup
         Scenes.Register(runtime.Scenes);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
+        res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);
+        res.RegisterTemplate(TutorialManager.TemplateName, TutorialCanvasTemplate.Build);
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
@@ -25,6 +28,8 @@ public static class GameSetup
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
+        // Every button press stops the tutorial hand that shows, without making one where none is.
+        ButtonFeedback.StopTutorial = TutorialManager.StopLive;
         // Page outlines are read on a worker from the start, so no screen waits for them later.
         if (GameSources.Instance is { } catalog)
             ColoringBook.Art.PageLibrary.Prewarm(catalog.ListColoringObjects.SelectMany(l => l.coloringObjects).Select(p => p.file));

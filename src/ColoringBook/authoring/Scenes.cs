@@ -55,10 +55,6 @@ public static class Scenes
     private static void BuildColoringMode(Scene scene)
     {
         Camera();
-        var canvas = Ui.Canvas("Canvas");
-        Ui.Image(Ui.Fill("Background", canvas.Transform), ColoringBook.Art.ArtLibrary.Sprite("Backgrounds/background0", 1920), raycast: false);
-        var (_, home) = Ui.RoundButton("Home Button", canvas.Transform, new Vector2(0f, 1f), new Vector2(110, -110), 150,
-            Color.FromHex("#F58A2E"), "home");
-        home.AddListener(() => LoadSceneManager.LoadScene(Home));
+        ColoringScene.Build(scene);
     }
 }

@@ -6,4 +6,10 @@ public abstract class BinaryData
 {
     /// <summary>Fills the record with the content of a fresh save.</summary>
     public abstract void SetupDefault();
+
+    /// <summary>
+    /// Reads what the decoded texts hold. Returns what the file held that reading skipped or mended (empty
+    /// when it was read whole); throws <see cref="UnreadableSaveException"/> when the texts are no usable content.
+    /// </summary>
+    internal abstract IReadOnlyList<string> ReadContent();
 }

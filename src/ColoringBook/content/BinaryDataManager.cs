@@ -1,63 +1,201 @@
 using Engine;
 
 /// <summary>
-/// Keeps one record type in one file of the application data folder. A save goes to a temporary file
-/// that then replaces the old one, so an interrupted save leaves the old file whole. A file that cannot
-/// be read is kept aside under a new name and a fresh default record takes its place.
+/// Keeps one record type in one file of the application data folder. A save goes to a temporary file that
+/// then replaces the old one, so an interrupted save leaves the old file whole. Whatever a file held is never
+/// written over unless a copy was kept first: a file whose content is not a save is moved aside
+/// (".broken-"), one that reads only with something skipped or mended is copied aside (".repaired-"), the
+/// temporary file of an interrupted save that is loaded instead is moved aside (".leftover-"). When a copy
+/// cannot be kept, or the file cannot be read at all, nothing writes the file until the next load.
 /// </summary>
 public static class BinaryDataManager<T> where T : BinaryData, new()
 {
-    /// <summary>The file's name relative to the data folder, starting with a separator ("/coloringbook.brix").</summary>
+    /// <summary>Reads that fail with an I/O error (a busy file, access refused for a moment) are tried this often in all.</summary>
+    public const int ReadTries = 3;
+
     private static readonly RuntimeLocal<string> dataPathSlot = new(() => "");
+    private static readonly RuntimeLocal<SaveFileAccess> filesSlot = new(() => SaveFileAccess.Disk);
+    private static readonly RuntimeLocal<string?> lockedSlot = new();
+    private static readonly RuntimeLocal<bool> lockToldSlot = new();
+
+    /// <summary>The file's name relative to the data folder, starting with a separator ("/coloringbook.brix").</summary>
     public static string dataPath { get => dataPathSlot.Value; set => dataPathSlot.Value = value; }
+
+    /// <summary>The disk operations used; the progress store sets its own before the first load.</summary>
+    internal static SaveFileAccess files { get => filesSlot.Value; set => filesSlot.Value = value; }
+
+    /// <summary>
+    /// Why the last load left the file locked against writing (it holds what could be neither read nor kept
+    /// aside); nothing when saves may write it.
+    /// </summary>
+    public static string? WriteLockReason
+    {
+        get => lockedSlot.Value;
+        private set
+        {
+            lockedSlot.Value = value;
+            lockToldSlot.Value = false;
+        }
+    }
 
     private static string FilePath => Application.persistentDataPath + dataPath;
 
-    /// <summary>The stored record; a default record (also written) when there is no file or it is unreadable.</summary>
+    /// <summary>
+    /// The stored record. A missing or damaged file gives the newest complete temporary file of an interrupted
+    /// save instead, or else a fresh default record (also written); what was there is kept aside first. Each
+    /// outcome other than a whole file is reported in one log line. Decides anew whether saves may write the file.
+    /// </summary>
     public static T LoadData()
     {
         var path = FilePath;
-        if (!File.Exists(path)) return SetupDefaultData(path);
-        try
+        var access = files;
+        WriteLockReason = null;
+        var file = SaveFileReading<T>.Read(path, access, ReadTries);
+        if (file.Unreachable)
         {
-            return BinaryRecordCodec<T>.Decode(File.ReadAllBytes(path));
+            Log.Error($"Save file {path} could not be read after {ReadTries} tries ({file.Problem}); starting fresh without writing.");
+            return Locked(Fresh(), $"the save file {path} could not be read");
         }
-        catch (UnreadableSaveException e) { return ReplaceUnreadable(path, e.Message); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ReplaceUnreadable(path, e.Message); }
+        var leftovers = access.Leftovers(path);
+        if (file.Record != null)
+        {
+            Remove(access, leftovers);
+            return file.Changes.Count == 0 ? file.Record : KeepRepairedAside(access, path, file.Record, file.Changes);
+        }
+
+        // The real file holds nothing usable: the newest complete leftover is the better copy. Leftovers that
+        // could not be read for the moment are left for a later start.
+        (string Path, T Record)? better = null;
+        string? outOfReach = null;
+        var useless = new List<string>();
+        foreach (var leftover in leftovers)
+        {
+            if (better != null)
+            {
+                useless.Add(leftover);
+                continue;
+            }
+            var reading = SaveFileReading<T>.Read(leftover, access, ReadTries);
+            if (reading.Record != null) better = (leftover, reading.Record);
+            else if (reading.Unreachable) outOfReach ??= leftover;
+            else useless.Add(leftover);
+        }
+        Remove(access, useless);
+        if (better is { } found) return LoadLeftover(access, path, file, found.Path, found.Record);
+        if (outOfReach != null)
+        {
+            // It may be the only copy of the progress: leave everything as it is until a start that can read it.
+            var what = file.Missing ? "was missing" : $"could not be read ({file.Problem})";
+            Log.Error($"Save file {path} {what} and the unfinished save {outOfReach} could not be read; starting fresh without writing.");
+            return Locked(Fresh(), $"the unfinished save {outOfReach} could not be read");
+        }
+        return file.Missing ? SetupDefaultData(path) : ReplaceBroken(access, path, file.Problem);
     }
 
-    /// <summary>Writes the record; a failure is logged and the file on disk stays as it was.</summary>
-    public static void SaveData(T record) => SaveAt(FilePath, record);
-
     /// <summary>
-    /// For a file whose record was read but whose content is unusable: keeps it aside, logs where, and
-    /// returns a fresh default record, also written.
+    /// Writes the record; a failure is logged and the file on disk stays as it was. While the last load left the
+    /// file locked, nothing is written and the first attempt says so.
     /// </summary>
-    public static T ReplaceUnreadable(string reason) => ReplaceUnreadable(FilePath, reason);
+    public static void SaveData(T record)
+    {
+        if (WriteLockReason is { } reason)
+        {
+            if (!lockToldSlot.Value) Log.Info($"Not saved this run: {reason}.");
+            lockToldSlot.Value = true;
+            return;
+        }
+        SaveAt(FilePath, record);
+    }
 
-    private static T ReplaceUnreadable(string path, string reason)
+    private static T KeepRepairedAside(SaveFileAccess access, string path, T record, IReadOnlyList<string> changes)
+    {
+        var what = string.Join("; ", changes);
+        try
+        {
+            var aside = access.CopyAside(path, "repaired");
+            Log.Error($"Save file {path} was read with changes ({what}); the file as it was is kept as {aside}.");
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {path} was read with changes ({what}) but could not be kept aside ({e.Message}); "
+                      + "it will not be written this run.");
+            return Locked(record, $"the save file {path} could not be kept aside");
+        }
+    }
+
+    private static T ReplaceBroken(SaveFileAccess access, string path, string reason)
     {
         string aside;
         try
         {
-            aside = AtomicFile.SetAside(path);
+            aside = access.MoveAside(path, path, "broken");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing over a file that could not be moved away would lose it; start fresh in memory only.
             Log.Error($"Save file {path} could not be read ({reason}) nor kept aside ({e.Message}); starting fresh without writing.");
-            var fresh = new T();
-            fresh.SetupDefault();
-            return fresh;
+            return Locked(Fresh(), $"the unreadable save file {path} could not be kept aside");
         }
         Log.Error($"Save file {path} could not be read ({reason}); it was kept as {aside} and a fresh one was started.");
         return SetupDefaultData(path);
     }
 
-    private static T SetupDefaultData(string path)
+    /// <summary>
+    /// The leftover is the better copy: the damaged file (if any) and the leftover are both moved aside, and the
+    /// leftover's record is written as the save at once, as a fresh record would be.
+    /// </summary>
+    private static T LoadLeftover(SaveFileAccess access, string path, SaveFileReading<T> file, string leftover, T record)
+    {
+        var what = file.Missing ? $"Save file {path} was missing" : $"Save file {path} could not be read ({file.Problem})";
+        try
+        {
+            var broken = file.Missing ? "" : $"; it was kept as {access.MoveAside(path, path, "broken")}";
+            var kept = access.MoveAside(leftover, path, "leftover");
+            Log.Error($"{what}{broken}; the unfinished save {leftover} was loaded instead and kept as {kept}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what}; the unfinished save {leftover} was loaded instead, but the files could not be kept aside "
+                      + $"({e.Message}); starting without writing.");
+            return Locked(record, $"the save files of {path} could not be kept aside");
+        }
+        SaveAt(path, record);
+        return record;
+    }
+
+    /// <summary>Temporary files of interrupted saves that were not loaded; one that cannot be removed now goes at a later start.</summary>
+    private static void Remove(SaveFileAccess access, IEnumerable<string> leftovers)
+    {
+        var removed = new List<string>();
+        foreach (var leftover in leftovers)
+        {
+            try
+            {
+                access.Delete(leftover);
+                removed.Add(leftover);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed.Count > 0) Log.Info($"Removed the unfinished saves {string.Join(", ", removed)}.");
+    }
+
+    private static T Locked(T record, string reason)
+    {
+        WriteLockReason = reason;
+        return record;
+    }
+
+    private static T Fresh()
     {
         var record = new T();
         record.SetupDefault();
+        return record;
+    }
+
+    private static T SetupDefaultData(string path)
+    {
+        var record = Fresh();
         SaveAt(path, record);
         return record;
     }
@@ -66,7 +204,7 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, BinaryRecordCodec<T>.Encode(record));
+            files.Write(path, BinaryRecordCodec<T>.Encode(record));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

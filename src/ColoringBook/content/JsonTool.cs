@@ -1,12 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 /// <summary>
 /// JSON for plain records: public fields in their stated order, floats written so they read back
 /// exactly (NaN and infinities as named literals), output indented by <see cref="FormatJson"/>.
-/// On reading, missing members keep the record's defaults and unknown members are skipped.
+/// On reading, missing members keep the record's defaults and unknown members are skipped (and reported).
 /// </summary>
 public static partial class JsonTool
 {
@@ -14,6 +15,8 @@ public static partial class JsonTool
 
     private static readonly JsonSerializerOptions Options = new()
     {
+        // Set here so that the unread-member check can ask for the same record shapes as the reader.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
         IncludeFields = true,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         // Save files are not embedded in web pages; keep picture names readable in any language.
@@ -29,23 +32,37 @@ public static partial class JsonTool
     /// <summary>The object read from <paramref name="text"/>; nothing (with a logged line) when it cannot be read.</summary>
     public static T? DeserializeObject<T>(string text)
     {
-        if (TryDeserializeObject<T>(text, out var value, out var problem)) return value;
+        if (TryDeserializeObject<T>(text, out var value, out var problem, out _)) return value;
         Log.Error($"JSON could not be read as {typeof(T).Name}: {problem}");
         return default;
     }
 
-    /// <summary>Reads <paramref name="text"/>; false with the reason when it is empty, does not parse or gives nothing.</summary>
-    public static bool TryDeserializeObject<T>(string? text, [NotNullWhen(true)] out T? value, out string problem)
+    /// <summary>
+    /// Reads <paramref name="text"/>; false with the reason when it is empty, does not parse or gives nothing.
+    /// <paramref name="changes"/> lists what the text held that the value lost or had mended: members the records
+    /// have no field for (a name in another letter case counts as such), members given twice, and what
+    /// <see cref="IRepairedAfterReading"/> records mended. Empty when the text was read whole.
+    /// </summary>
+    public static bool TryDeserializeObject<T>(string? text, [NotNullWhen(true)] out T? value, out string problem,
+        out IReadOnlyList<string> changes)
     {
         value = default;
+        changes = Array.Empty<string>();
         if (string.IsNullOrWhiteSpace(text))
         {
             problem = "the JSON text is empty";
             return false;
         }
+        var found = new List<string>();
         try
         {
+            // The whole text is read before any record is mended, so a text that does not parse reports only that.
             value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value != null)
+            {
+                using var document = JsonDocument.Parse(text);
+                JsonUnreadMembers.Find(document.RootElement, Options.GetTypeInfo(typeof(T)), found);
+            }
         }
         catch (JsonException e)
         {
@@ -57,6 +74,8 @@ public static partial class JsonTool
             problem = "the JSON text holds no object";
             return false;
         }
+        if (value is IRepairedAfterReading record) record.RepairAfterReading(found);
+        changes = found;
         problem = "";
         return true;
     }

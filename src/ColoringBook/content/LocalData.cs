@@ -3,5 +3,21 @@ public sealed class LocalData : BinaryData
 {
     public string?[] data = new string?[1];
 
-    public override void SetupDefault() => data[0] = JsonTool.SerializeObject(new UserData());
+    /// <summary>The progress tree of a fresh save, or the one that <see cref="ReadContent"/> read from the text.</summary>
+    public UserData Tree { get; private set; } = new();
+
+    public override void SetupDefault()
+    {
+        Tree = new UserData();
+        data[0] = JsonTool.SerializeObject(Tree);
+    }
+
+    internal override IReadOnlyList<string> ReadContent()
+    {
+        var text = data.Length > 0 ? data[0] : null;
+        if (!JsonTool.TryDeserializeObject<UserData>(text, out var tree, out var problem, out var changes))
+            throw new UnreadableSaveException(problem);
+        Tree = tree;
+        return changes;
+    }
 }

@@ -4,7 +4,8 @@ using Engine;
 
 /// <summary>
 /// The progress store: reads the save file on first use and writes the whole progress tree back when
-/// the application is paused and when it quits.
+/// the application is paused and when it quits. When loading found a file that could be neither read nor
+/// kept aside, the record manager keeps it locked and the store's saves write nothing for the rest of the run.
 /// </summary>
 public sealed class LocalDataManager : ConfigAsset
 {
@@ -16,6 +17,9 @@ public sealed class LocalDataManager : ConfigAsset
 
     /// <summary>The progress tree; never taken from an authored file.</summary>
     [JsonIgnore] public UserData userData = new();
+
+    /// <summary>The disk operations of the save file; tests give a store one that fails.</summary>
+    internal SaveFileAccess files = SaveFileAccess.Disk;
 
     private DDOL? root;
 
@@ -39,28 +43,21 @@ public sealed class LocalDataManager : ConfigAsset
         instance?.Detach();
         instance = store;
         BinaryDataManager<LocalData>.dataPath = SaveFileName;
+        BinaryDataManager<LocalData>.files = store.files;
         store.LoadLocalData();
         store.Attach(DDOL.Instance);
     }
 
-    /// <summary>Reads the tree from the save file; an unusable text is kept aside and a fresh tree used.</summary>
+    /// <summary>Reads the tree from the save file; what the file held is kept aside when it is not read whole.</summary>
     public void LoadLocalData()
     {
-        var record = BinaryDataManager<LocalData>.LoadData();
-        var text = record.data.Length > 0 ? record.data[0] : null;
-        if (JsonTool.TryDeserializeObject<UserData>(text, out var tree, out var problem))
-        {
-            userData = tree;
-            return;
-        }
-        BinaryDataManager<LocalData>.ReplaceUnreadable(problem);
-        userData = new UserData();
+        userData = BinaryDataManager<LocalData>.LoadData().Tree;
     }
 
-    /// <summary>Writes the whole tree to the save file now.</summary>
+    /// <summary>Writes the whole tree to the save file now, unless loading left the file locked for this run.</summary>
     public void SaveLocalData()
     {
-        Log.Info("save data");
+        if (BinaryDataManager<LocalData>.WriteLockReason == null) Log.Info("save data");
         var record = new LocalData();
         record.data[0] = JsonTool.SerializeObject(userData);
         BinaryDataManager<LocalData>.SaveData(record);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Engine;
 
 public sealed partial class UserData
 {
@@ -8,7 +7,7 @@ public sealed partial class UserData
     /// One picture's progress: a palette index per region (-1 uncolored), the background, the placed
     /// stickers, and whether the child unlocked it. <c>elementColors</c> always has <c>elementNumb</c> entries.
     /// </summary>
-    public sealed partial class ColoringObjectData : IJsonOnDeserialized
+    public sealed partial class ColoringObjectData
     {
         public const int stickerMax = 30;
 
@@ -86,13 +85,17 @@ public sealed partial class UserData
 
         private static int[] Uncolored(int count) => Enumerable.Repeat(-1, count).ToArray();
 
-        void IJsonOnDeserialized.OnDeserialized()
+        /// <summary>
+        /// Mends what the text left null, and a region count that disagrees with the colors (the colors are
+        /// what the child made, so they stay); <paramref name="path"/> is this record's place in the text.
+        /// </summary>
+        internal void RepairAfterReading(string path, List<string> repairs)
         {
-            objName ??= "";
-            elementColors ??= Array.Empty<int>();
-            stickers = stickers?.Where(s => s != null).ToList() ?? new();
+            objName = ReadRepairs.OrEmpty(objName, "", $"{path}.{nameof(objName)}", repairs);
+            elementColors = ReadRepairs.OrEmpty(elementColors, Array.Empty<int>(), $"{path}.{nameof(elementColors)}", repairs);
+            stickers = ReadRepairs.Entries(stickers, $"{path}.{nameof(stickers)}", repairs);
             if (elementNumb == elementColors.Length) return;
-            Log.Error($"Progress of \"{objName}\" had {elementColors.Length} colors for {elementNumb} regions; kept the colors.");
+            repairs.Add($"Progress of \"{objName}\" had {elementColors.Length} colors for {elementNumb} regions; kept the colors.");
             elementNumb = elementColors.Length;
         }
     }

@@ -5,7 +5,7 @@ using Engine;
 /// Everything the game remembers about the child's work: the collection and picture chosen last, and a
 /// record per picture ever asked for. Records are made lazily from the catalog's presets.
 /// </summary>
-public sealed partial class UserData : IJsonOnDeserialized
+public sealed partial class UserData : IRepairedAfterReading
 {
     [JsonPropertyOrder(0)] public string listName = "Tovvik";
     [JsonPropertyOrder(1)] public string objName = "Tovvik 1";
@@ -56,10 +56,11 @@ public sealed partial class UserData : IJsonOnDeserialized
         return new ColoringObjectData(objectName, regions, fitted);
     }
 
-    void IJsonOnDeserialized.OnDeserialized()
+    void IRepairedAfterReading.RepairAfterReading(List<string> repairs)
     {
-        listName ??= "";
-        objName ??= "";
-        listColoringObjects = listColoringObjects?.Where(l => l != null).ToList() ?? new();
+        listName = ReadRepairs.OrEmpty(listName, "", nameof(listName), repairs);
+        objName = ReadRepairs.OrEmpty(objName, "", nameof(objName), repairs);
+        listColoringObjects = ReadRepairs.Entries(listColoringObjects, nameof(listColoringObjects), repairs,
+            (list, path) => list.RepairAfterReading(path, repairs));
     }
 }

@@ -24,6 +24,16 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// An error that the same bad input would repeat every time it is met (a missing picture, a bad index): written
+    /// the first time in this runtime, then no more.
+    /// </summary>
+    public static void ErrorOnce(string message)
+    {
+        if (Runtime.CurrentOrNull is { } runtime && !runtime.FirstTimeLogged(message)) return;
+        Error(message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         foreach (var sink in Volatile.Read(ref sinks)) sink.Write(level, message);

@@ -61,6 +61,11 @@ public sealed class Runtime
 
     public void RemoveLogSink(ILogSink sink) { lock (logSinks) logSinks.Remove(sink); }
 
+    private readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time this runtime is asked about <paramref name="message"/>.</summary>
+    internal bool FirstTimeLogged(string message) { lock (loggedOnce) return loggedOnce.Add(message); }
+
     internal ILogSink[] LogSinks { get { lock (logSinks) return logSinks.Count == 0 ? Array.Empty<ILogSink>() : logSinks.ToArray(); } }
 
     internal T GetLocal<T>(int slot, Func<T>? initial)
@@ -153,24 +158,35 @@ public sealed class Runtime
     /// One frame, in this order: input sampled, pointer events dispatched, pending scene switch,
     /// first-frame hooks, every-frame hooks, routines, tweens, draw, end-of-frame routines.
     /// </summary>
+    private Component[] frameSnapshot = Array.Empty<Component>();
+    private Action? processEvents;
+
     public void Frame(double realDelta, InputFrame input)
     {
         current.Value = this;
         Clock.Advance(realDelta);
         Input.BeginFrame(input);
-        Guard(Events, "Touch handling", Events.Process);
+        Guard(Events, "Touch handling", processEvents ??= Events.Process);
         if (DispatchPointerEvents is { } dispatch) Guard(this, "Pointer handling", dispatch);
         Scenes.ProcessPendingSwitch();
         components.RemoveAll(c => !c.IsAlive);
-        var snapshot = components.ToArray();
-        foreach (var c in snapshot)
+        // One reused snapshot: components made during the hooks wait for the next frame, and a frame costs no garbage.
+        int count = components.Count;
+        if (frameSnapshot.Length < count) frameSnapshot = new Component[Math.Max(count, frameSnapshot.Length * 2)];
+        components.CopyTo(frameSnapshot);
+        for (int i = 0; i < count; i++)
         {
+            var c = frameSnapshot[i];
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Guard(c, Hook.Start);
         }
-        foreach (var c in snapshot)
+        for (int i = 0; i < count; i++)
+        {
+            var c = frameSnapshot[i];
             if (c.Started && c.IsActiveAndEnabled) Guard(c, Hook.Update);
+        }
+        Array.Clear(frameSnapshot, 0, count);
         Routines.Step();
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Renderer.ClearColor = Camera.Main?.backgroundColor ?? Color.black;
@@ -202,6 +218,9 @@ public sealed class Runtime
     }
 
     /// <summary>All live components of a type, in creation order.</summary>
+    /// <summary>Every registered component, live or not yet removed, in creation order.</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+
     public IEnumerable<T> FindAll<T>() where T : class => components.Where(c => c.IsAlive).OfType<T>();
 
     private enum Hook { Start, Update, Quit }

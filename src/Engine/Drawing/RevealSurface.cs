@@ -20,8 +20,13 @@ public sealed class RevealSurface : Component
     /// <summary>Brush radius in screen pixels at the reference resolution.</summary>
     public float brushRadius = 46f;
     public RevealDirection direction = RevealDirection.Erase;
+    /// <summary>When set, only a press that lands on this object (or inside it) paints; presses elsewhere never do.</summary>
+    public SceneObject? strokeArea;
 
     public event Action<float>? ProgressChanged;
+
+    /// <summary>Width in texture pixels of the brush's soft rim outside its radius.</summary>
+    public const float SoftEdge = 1.5f;
 
     private Texture? texture;
     private byte[] shape = Array.Empty<byte>();
@@ -70,8 +75,8 @@ public sealed class RevealSurface : Component
         {
             if (touch.Phase == TouchPhase.Began)
             {
-                // A press on a button (a color, a tool) is not a stroke.
-                strokeAllowed = EventSystem.Current.CurrentSelectedGameObject == null;
+                // A press on a button (a color, a tool) or outside the stroke area is not a stroke.
+                strokeAllowed = EventSystem.Current.CurrentSelectedGameObject == null && PressedInArea(touch.FingerId);
                 lastPixel = null;
             }
             if (strokeAllowed && touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
@@ -90,14 +95,25 @@ public sealed class RevealSurface : Component
         }
     }
 
+    private bool PressedInArea(int finger)
+    {
+        if (strokeArea == null) return true;
+        for (var t = EventSystem.Current.PressedObject(finger)?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == strokeArea) return true;
+        return false;
+    }
+
     /// <summary>Paints one brush segment between two points in texture pixels (row 0 at the top).</summary>
     public void Stroke(Vector2 from, Vector2 to)
     {
         Prepare();
         float r = BrushPixels();
         if (r <= 0) return;
-        int x0 = (int)MathF.Floor(MathF.Min(from.X, to.X) - r), x1 = (int)MathF.Ceiling(MathF.Max(from.X, to.X) + r);
-        int y0 = (int)MathF.Floor(MathF.Min(from.Y, to.Y) - r), y1 = (int)MathF.Ceiling(MathF.Max(from.Y, to.Y) + r);
+        // The brush paints fully out to its radius and fades over a pixel and a half beyond it, so rows of
+        // strokes one brush width apart leave no unpainted seam between them.
+        float outer = r + SoftEdge;
+        int x0 = (int)MathF.Floor(MathF.Min(from.X, to.X) - outer), x1 = (int)MathF.Ceiling(MathF.Max(from.X, to.X) + outer);
+        int y0 = (int)MathF.Floor(MathF.Min(from.Y, to.Y) - outer), y1 = (int)MathF.Ceiling(MathF.Max(from.Y, to.Y) + outer);
         int w = texture!.Width, h = texture.Height;
         x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0); x1 = Math.Min(x1, w - 1); y1 = Math.Min(y1, h - 1);
         if (x1 < x0 || y1 < y0) return;
@@ -114,9 +130,8 @@ public sealed class RevealSurface : Component
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - from, seg) / len2, 0, 1) : 0;
                 float d = Vector2.Distance(p, from + seg * t);
-                if (d >= r) continue;
-                // Soft edge over the outer pixel and a half; the inside is fully painted.
-                float strength = Math.Clamp((r - d) / 1.5f, 0, 1);
+                if (d >= outer) continue;
+                float strength = Math.Clamp((outer - d) / SoftEdge, 0, 1);
                 byte before = cover[i];
                 byte after = direction == RevealDirection.Restore
                     ? (byte)Math.Min(before, (int)(255 * (1 - strength)))
@@ -146,7 +161,8 @@ public sealed class RevealSurface : Component
         return new Vector2(sourceRect.X + u * sourceRect.Width, sourceRect.Y + (1 - v) * sourceRect.Height);
     }
 
-    private float BrushPixels()
+    /// <summary>The brush radius in texture pixels at the image's present size on the canvas.</summary>
+    public float BrushPixels()
     {
         if (target == null) return 0;
         // Texture pixels per screen reference pixel follow from the image's size on the canvas.

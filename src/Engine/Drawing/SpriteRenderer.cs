@@ -24,14 +24,25 @@ public sealed class SpriteRenderer : Component
         renderer.Draw(new DrawCommand(sprite.Texture, sprite.Rect, quad, color, null, SceneObject));
     }
 
+    [ThreadStatic] private static List<(SpriteRenderer, int)>? buffer;
+
+    private static readonly Comparison<(SpriteRenderer S, int Index)> BySortingOrder = (a, b) =>
+        a.S.sortingOrder != b.S.sortingOrder ? a.S.sortingOrder.CompareTo(b.S.sortingOrder) : a.Index.CompareTo(b.Index);
+
     /// <summary>Draws every live sprite renderer of the loaded scenes through the main camera.</summary>
     internal static void DrawAll(Runtime runtime, IRenderer renderer)
     {
         var camera = Camera.Main;
         if (camera == null) return;
-        var all = runtime.FindAll<SpriteRenderer>().Where(s => s.IsActiveAndEnabled).ToList();
+        var all = buffer ??= new List<(SpriteRenderer, int)>();
+        all.Clear();
+        var components = runtime.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer { IsAlive: true, IsActiveAndEnabled: true } s) all.Add((s, i));
         if (all.Count == 0) return;
-        // Stable sort keeps creation order among equal sorting orders.
-        foreach (var s in all.OrderBy(s => s.sortingOrder)) s.Render(renderer, camera);
+        // Creation order breaks ties among equal sorting orders.
+        all.Sort(BySortingOrder);
+        foreach (var (s, _) in all) s.Render(renderer, camera);
+        all.Clear();
     }
 }

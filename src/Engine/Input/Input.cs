@@ -44,7 +44,8 @@ public sealed class InputState
     internal void BeginFrame(InputFrame frame)
     {
         touches.Clear();
-        var seen = new HashSet<int>();
+        var seen = seenBuffer;
+        seen.Clear();
         foreach (var p in frame.Pointers)
         {
             if (!p.Pressed) continue;
@@ -57,17 +58,23 @@ public sealed class InputState
             else touches.Add(new Touch(p.Id, p.Position, TouchPhase.Began, Vector2.Zero));
             held[p.Id] = p.Position;
         }
-        foreach (var id in held.Keys.ToList())
+        endedBuffer.Clear();
+        foreach (var id in held.Keys)
+            if (!seen.Contains(id)) endedBuffer.Add(id);
+        foreach (var id in endedBuffer)
         {
-            if (seen.Contains(id)) continue;
-            var pos = frame.Pointers.Where(p => p.Id == id).Select(p => (Vector2?)p.Position).FirstOrDefault() ?? held[id];
+            var pos = held[id];
+            foreach (var p in frame.Pointers)
+                if (p.Id == id) { pos = p.Position; break; }
             touches.Add(new Touch(id, pos, TouchPhase.Ended, pos - held[id]));
             held.Remove(id);
         }
-        touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        touches.Sort(ByFinger);
         PointerPosition = Primary?.Position ?? frame.HoverPosition ?? PointerPosition;
-        keysBefore = keysNow;
-        keysNow = new HashSet<Key>(frame.KeysHeld);
+        // The two key sets swap roles each frame, so sampling keys costs no garbage.
+        (keysBefore, keysNow) = (keysNow, keysBefore);
+        keysNow.Clear();
+        keysNow.UnionWith(frame.KeysHeld);
     }
 
     public bool GetKey(Key key) => keysNow.Contains(key);
@@ -75,7 +82,18 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => !keysNow.Contains(key) && keysBefore.Contains(key);
 
     /// <summary>The primary pointer (touch 0) this frame, if any.</summary>
-    public Touch? Primary => touches.Where(t => t.FingerId == 0).Select(t => (Touch?)t).FirstOrDefault();
+    public Touch? Primary
+    {
+        get
+        {
+            foreach (var t in touches) if (t.FingerId == 0) return t;
+            return null;
+        }
+    }
+
+    private static readonly Comparison<Touch> ByFinger = (a, b) => a.FingerId.CompareTo(b.FingerId);
+    private readonly HashSet<int> seenBuffer = new();
+    private readonly List<int> endedBuffer = new();
 
     public bool PrimaryDown => Primary is { Phase: TouchPhase.Began };
     public bool PrimaryUp => Primary is { Phase: TouchPhase.Ended or TouchPhase.Canceled };

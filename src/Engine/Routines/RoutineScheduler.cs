@@ -43,17 +43,25 @@ public sealed class RoutineScheduler
 
     private void Run(bool endOfFrame)
     {
-        var snapshot = routines.ToArray();
-        foreach (var r in snapshot)
+        // Routines started during this step wait for the next one; the snapshot buffer is reused.
+        int count = routines.Count;
+        if (snapshot.Length < count) snapshot = new Routine[Math.Max(count, snapshot.Length * 2)];
+        routines.CopyTo(snapshot);
+        for (int i = 0; i < count; i++)
         {
+            var r = snapshot[i];
             if (!Alive(r)) continue;
             bool wantsEnd = r.Waiting is Wait { AtEndOfFrame: true };
             if (wantsEnd != endOfFrame) continue;
             if (!IsWaitOver(r)) continue;
             Advance(r);
         }
-        routines.RemoveAll(r => !Alive(r));
+        Array.Clear(snapshot, 0, count);
+        routines.RemoveAll(IsDead);
     }
+
+    private static readonly Predicate<Routine> IsDead = r => !Alive(r);
+    private Routine[] snapshot = Array.Empty<Routine>();
 
     private static bool Alive(Routine r)
     {

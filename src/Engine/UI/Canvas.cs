@@ -11,6 +11,18 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = ScreenState.DefaultReferenceResolution;
     public int sortingOrder;
 
+    /// <summary>
+    /// The camera the canvas is shown with, as game code binds it (a scene's main camera). Canvases cover the
+    /// screen in their own units whatever the camera, so this is the binding only, read by the code that keeps it.
+    /// </summary>
+    public Camera? worldCamera;
+
+    /// <summary>
+    /// Name of the sorting layer the game gives the canvas. All canvases share one stack above the world here,
+    /// ordered by <see cref="sortingOrder"/>; the name is carried so that authored settings keep their value.
+    /// </summary>
+    public string sortingLayerName = "Default";
+
     /// <summary>Canvas units per screen pixel inverse: screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {

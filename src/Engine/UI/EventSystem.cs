@@ -27,6 +27,10 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject(int pointerId = 0) =>
         pointers.TryGetValue(pointerId, out var p) && p.PointerEnter is { IsAlive: true };
 
+    /// <summary>What the touch with this id landed on when it was pressed (the raw raycast hit), while it is down.</summary>
+    public SceneObject? PressedObject(int pointerId = 0) =>
+        pointers.TryGetValue(pointerId, out var p) && p.RawPress is { IsAlive: true } o ? o : null;
+
     internal void Process()
     {
         foreach (var touch in runtime.Input.Touches)
@@ -103,7 +107,9 @@ public sealed class EventSystem
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
             if (!t.SceneObject.IsAlive) return null;
-            if (t.SceneObject.GetComponents<T>().Any(h => h is Component { IsActiveAndEnabled: true })) return t.SceneObject;
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T and Component { IsAlive: true, IsActiveAndEnabled: true }) return t.SceneObject;
         }
         return null;
     }

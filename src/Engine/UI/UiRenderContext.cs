@@ -7,19 +7,25 @@ public sealed class UiRenderContext
 {
     private static Texture? white;
 
-    internal UiRenderContext(IRenderer renderer, float scale, Vector2 screenCenter)
+    internal UiRenderContext(IRenderer renderer, float scale, Vector2 screenCenter) => Reset(renderer, scale, screenCenter);
+
+    /// <summary>Starts a canvas afresh; one context is reused for every canvas of every frame.</summary>
+    internal UiRenderContext Reset(IRenderer renderer, float scale, Vector2 screenCenter)
     {
         Renderer = renderer;
         Scale = scale;
         ScreenCenter = screenCenter;
+        Alpha = 1f;
+        Clip = null;
+        return this;
     }
 
     /// <summary>A 1x1 white texture for plain rectangles.</summary>
     public static Texture WhiteTexture => white ??= new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 
-    public IRenderer Renderer { get; }
-    public float Scale { get; }
-    public Vector2 ScreenCenter { get; }
+    public IRenderer Renderer { get; private set; } = null!;
+    public float Scale { get; private set; }
+    public Vector2 ScreenCenter { get; private set; }
     public float Alpha { get; internal set; } = 1f;
     public Rect? Clip { get; internal set; }
 

@@ -13,14 +13,29 @@ public sealed class UiSystem
     internal UiSystem(Runtime runtime) { this.runtime = runtime; }
 
     /// <summary>Root canvases of the persistent and the active scene, in drawing order.</summary>
-    public List<Canvas> RootCanvases()
+    public List<Canvas> RootCanvases() => new(SortedRootCanvases());
+
+    private readonly List<(Canvas Canvas, int Order)> canvasBuffer = new();
+    private readonly UiRenderContext drawContext = new(null!, 1, default);
+    private readonly UiRenderContext hitContext = new(null!, 1, default);
+    private readonly List<Canvas> sortedBuffer = new();
+
+    // Sorting order first, then the order met in the walk; the same buffers serve every frame.
+    private static readonly Comparison<(Canvas Canvas, int Order)> DrawOrder = (a, b) =>
+        a.Canvas.sortingOrder != b.Canvas.sortingOrder ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Order.CompareTo(b.Order);
+
+    private List<Canvas> SortedRootCanvases()
     {
-        var list = new List<(Canvas Canvas, int Order)>();
+        var list = canvasBuffer;
+        list.Clear();
         int order = 0;
-        foreach (var scene in new[] { runtime.Scenes.ActiveScene, runtime.Scenes.PersistentScene })
-            foreach (var root in scene.Roots)
-                Collect(root, list, ref order);
-        return list.OrderBy(c => c.Canvas.sortingOrder).ThenBy(c => c.Order).Select(c => c.Canvas).ToList();
+        foreach (var root in runtime.Scenes.ActiveScene.Roots) Collect(root, list, ref order);
+        foreach (var root in runtime.Scenes.PersistentScene.Roots) Collect(root, list, ref order);
+        list.Sort(DrawOrder);
+        sortedBuffer.Clear();
+        foreach (var (canvas, _) in list) sortedBuffer.Add(canvas);
+        list.Clear();
+        return sortedBuffer;
 
         static void Collect(SceneObject o, List<(Canvas, int)> into, ref int order)
         {
@@ -35,10 +50,10 @@ public sealed class UiSystem
     {
         var screen = runtime.Screen;
         var center = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        foreach (var canvas in RootCanvases())
+        foreach (var canvas in SortedRootCanvases())
         {
             canvas.SyncRootRect();
-            var ctx = new UiRenderContext(renderer, canvas.ScaleFactor, center);
+            var ctx = drawContext.Reset(renderer, canvas.ScaleFactor, center);
             DrawNode(canvas.SceneObject, ctx);
         }
     }
@@ -68,13 +83,13 @@ public sealed class UiSystem
     {
         var screen = runtime.Screen;
         var center = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        var canvases = RootCanvases();
+        var canvases = SortedRootCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             canvas.SyncRootRect();
             var point = (screenPoint - center) / canvas.ScaleFactor;
-            var ctx = new UiRenderContext(runtime.Renderer, canvas.ScaleFactor, center);
+            var ctx = hitContext.Reset(runtime.Renderer, canvas.ScaleFactor, center);
             var hit = HitNode(canvas.SceneObject, point, screenPoint, ctx);
             if (hit != null) return hit;
         }
@@ -94,10 +109,10 @@ public sealed class UiSystem
             var hit = HitNode(children[i].SceneObject, canvasPoint, screenPoint, ctx);
             if (hit != null) return hit;
         }
-        var graphics = o.GetComponents<Graphic>().ToList();
-        for (int i = graphics.Count - 1; i >= 0; i--)
+        var components = o.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
         {
-            var g = graphics[i];
+            if (components[i] is not Graphic { IsAlive: true } g) continue;
             if (!g.raycastTarget || !g.IsActiveAndEnabled || o.RectTransform == null) continue;
             var local = Vector3.Transform(new Vector3(canvasPoint, 0), Transform.Invert(o.Transform.WorldMatrix));
             if (g.HitTest(new Vector2(local.X, local.Y))) return g;

@@ -99,29 +99,38 @@ public class JsonToolTests
     }
 
     [Fact]
-    public void Missing_members_take_constructor_defaults_and_unknown_members_are_skipped()
+    public void Missing_members_take_constructor_defaults_and_unread_members_are_skipped_and_listed()
     {
-        var root = JsonTool.DeserializeObject<UserData>("""
-            { "objName": "Car 2", "future": { "x": [1, { "y": null }] },
-              "listColoringObjects": [ { "listName": "Car", "listDatas": [ { "objName": "Car 2", "isDone": true, "extra": 5 } ] } ] }
-            """)!;
+        Assert.True(JsonTool.TryDeserializeObject<UserData>("""
+            { "objName": "Car 2", "future": { "x": [1, { "y": null }] }, "ListName": "Car",
+              "listColoringObjects": [ { "listName": "Car", "listDatas": [ { "objName": "Car 2", "isDone": true, "extra": 5,
+                "stickers": [ { "id": 1, "id": 2, "ID": 3 } ] } ] } ] }
+            """, out var root, out _, out var changes));
 
         Assert.Equal(("Tovvik", "Car 2"), (root.ListName, root.ObjName));
         var record = root.listColoringObjects[0].listDatas[0];
         Assert.Equal((0, false, 0, true), (record.elementNumb, record.IsUnlock, record.BgOrder, record.IsDone));
         Assert.Empty(record.ElementColors);
-        Assert.Empty(record.Stickers);
+        Assert.Equal(2, Assert.Single(record.Stickers).id);
+        Assert.Equal(new[]
+        {
+            "unknown member future was skipped",
+            "unknown member ListName was skipped",
+            "unknown member listColoringObjects[0].listDatas[0].extra was skipped",
+            "member listColoringObjects[0].listDatas[0].stickers[0].id was given more than once; only the last was read",
+            "unknown member listColoringObjects[0].listDatas[0].stickers[0].ID was skipped",
+        }, changes);
     }
 
     [Fact]
-    public void Nulls_in_the_text_become_empty_values_and_counts_follow_the_colors()
+    public void Nulls_in_the_text_become_empty_values_and_counts_follow_the_colors_each_repair_listed_not_logged()
     {
         using var t = new ContentTestHost();
-        var root = JsonTool.DeserializeObject<UserData>("""
+        Assert.True(JsonTool.TryDeserializeObject<UserData>("""
             { "listName": null, "listColoringObjects": [ null, { "listName": "A", "listDatas": null },
               { "listName": null, "listDatas": [ null, { "objName": null, "elementColors": null, "stickers": [ null ] },
                 { "objName": "P", "elementColors": [ 1, -1 ], "elementNumb": 7 } ] } ] }
-            """)!;
+            """, out var root, out _, out var changes));
 
         Assert.Equal("", root.ListName);
         Assert.Equal(2, root.listColoringObjects.Count);
@@ -131,7 +140,19 @@ public class JsonToolTests
         Assert.Empty(records[0].ElementColors);
         Assert.Empty(records[0].Stickers);
         Assert.Equal(2, records[1].elementNumb);
-        Assert.Contains("Progress of \"P\" had 2 colors for 7 regions; kept the colors.", t.Errors);
+        Assert.Equal(new[]
+        {
+            "listName was null and is now empty",
+            "null entry listColoringObjects[0] was dropped",
+            "listColoringObjects[1].listDatas was null and is now empty",
+            "listColoringObjects[2].listName was null and is now empty",
+            "null entry listColoringObjects[2].listDatas[0] was dropped",
+            "listColoringObjects[2].listDatas[1].objName was null and is now empty",
+            "listColoringObjects[2].listDatas[1].elementColors was null and is now empty",
+            "null entry listColoringObjects[2].listDatas[1].stickers[0] was dropped",
+            "Progress of \"P\" had 2 colors for 7 regions; kept the colors.",
+        }, changes);
+        Assert.Empty(t.Lines.Lines);
     }
 
     [Theory]

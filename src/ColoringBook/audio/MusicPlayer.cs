@@ -1,0 +1,6 @@
+/// <summary>Chooses the background music by scene.</summary>
+public sealed class MusicPlayer
+{
+    public void PlayHomeMusic() { }
+    public void PlayGameplayBgMusic() { }
+}

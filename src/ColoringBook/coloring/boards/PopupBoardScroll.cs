@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace ColoringMode;
+
+/// <summary>A tool board whose choices sit in a scroll view, with a selection mark that moves under the chosen item.</summary>
+public abstract class PopupBoardScroll : PopupBoardBase
+{
+    public RectTransform? selectingImage;
+    public GridControlSize? gridControl;
+    public ScrollRect? scrollRect;
+    public CustomButton[] listSelections = Array.Empty<CustomButton>();
+
+    public RectTransform? SelectingImage => selectingImage;
+    public GridControlSize? GridControl => gridControl;
+    public CustomButton[] ListSelections => listSelections;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < listSelections.Length; i++)
+        {
+            int order = i;
+            listSelections[i].AddListener(() =>
+            {
+                if (!isLockInput) OnChoose(order);
+            });
+        }
+        // The mark leaves the grid's content for its first item before the grid is laid out.
+        base.Awake();
+        gridControl?.ResetAllItems();
+    }
+
+    /// <summary>A choice of item <paramref name="order"/> while the board is not sliding.</summary>
+    protected abstract void OnChoose(int order);
+
+    /// <summary>Puts the selection mark behind item <paramref name="order"/>.</summary>
+    public void TranslateSelect(int order)
+    {
+        if (selectingImage == null || order < 0 || order >= listSelections.Length) return;
+        selectingImage.SetParent(listSelections[order].Transform, false);
+        selectingImage.SetAsFirstSibling();
+        selectingImage.AnchoredPosition = Vector2.Zero;
+        selectingImage.LocalScale = Vector3.One;
+    }
+
+    protected override void OnShow()
+    {
+        if (scrollRect != null) scrollRect.verticalNormalizedPosition = 0.5f;
+    }
+
+    protected override void OnShowDone() => StartRoutine(ScrollToTop());
+
+    private IEnumerator ScrollToTop()
+    {
+        float t = 0;
+        while (true)
+        {
+            t += Runtime.Current.Clock.DeltaTime;
+            if (scrollRect != null) scrollRect.verticalNormalizedPosition = 0.5f + 0.5f * MathF.Min(t, 1);
+            if (t >= 1) yield break;
+            yield return null;
+        }
+    }
+}

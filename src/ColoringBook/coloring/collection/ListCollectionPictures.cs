@@ -1,0 +1,40 @@
+using Brix.Common;
+using Engine;
+
+namespace ColoringMode;
+
+/// <summary>One collection's grid of picture buttons; unlocks a picture of its collection when a reward earns it.</summary>
+public sealed class ListCollectionPictures : Component
+{
+    public GridControlSize? content;
+    public CollectionPicture[] listPictures = Array.Empty<CollectionPicture>();
+    public string listName = "";
+
+    public RectTransform? Content => content?.RectTransform;
+    public CollectionPicture[] ListPictures => listPictures;
+    public string ListName => listName;
+
+    /// <summary>Sets every picture button up and lays the grid out; subscribes for the rest of the run.</summary>
+    public void Init(CollectionDialog dialog)
+    {
+        GameplayManager.OnCollectNewPicture += Event_OnCollectNewPicture;
+        foreach (var picture in listPictures) picture.Init(dialog);
+        content?.ResetAllItems();
+    }
+
+    /// <summary>A random locked (hidden) picture of this grid, or the empty text.</summary>
+    public string GetDisablePicture()
+    {
+        var locked = listPictures.Where(p => !p.SceneObject.ActiveSelf).Select(p => p.ObjName).ToList();
+        return locked.Count == 0 ? "" : RandomMaster.RandomInList(locked) ?? "";
+    }
+
+    private void Event_OnCollectNewPicture(string list, string objName)
+    {
+        if (list != listName) return;
+        var picture = Array.Find(listPictures, p => p.ObjName == objName);
+        if (picture == null) return;
+        picture.Unlock();
+        content?.ResetAllItems();
+    }
+}

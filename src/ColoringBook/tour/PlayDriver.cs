@@ -1,0 +1,198 @@
+using System.Numerics;
+using ColoringMode;
+using Engine;
+
+namespace ColoringBook.Tour;
+
+/// <summary>
+/// Plays the game on the headless host as a child would, through real taps and strokes only: finds what is on
+/// screen by name, taps its centre, and rubs a region with a zigzag scribble at the brush's spacing. The gallery
+/// and the tests walk through the game with it.
+/// </summary>
+public sealed class PlayDriver
+{
+    public PlayDriver(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    private Runtime Runtime => Host.Runtime;
+
+    /// <summary>The active object of that name in the current scene or under the persistent root, or nothing.</summary>
+    public SceneObject? TryFind(string name)
+    {
+        foreach (var root in Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.PersistentScene.Roots))
+        {
+            var hit = Search(root, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public SceneObject Find(string name) => TryFind(name) ?? throw new InvalidOperationException($"Nothing named '{name}' is on screen.");
+
+    private static SceneObject? Search(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var child in o.Transform.Children)
+            if (Search(child.SceneObject, name) is { } hit) return hit;
+        return null;
+    }
+
+    public void Tap(string name) => Host.Tap(Find(name));
+
+    /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/> of game time.</summary>
+    public void WaitFor(Func<bool> condition, double seconds = 20)
+    {
+        int frames = (int)(seconds / Host.FrameStep) + 1;
+        Host.RunUntil(condition, frames);
+    }
+
+    public void WaitSeconds(double seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>
+    /// Steps until that scene is shown and the loading panel gone. Start-up waits for the platform's answer on a worker
+    /// thread, which may take many quick frames on a busy machine, so the frame budget here is generous.
+    /// </summary>
+    public void WaitForScene(string scene) =>
+        Host.RunUntil(() => Runtime.Scenes.ActiveScene.Name == scene && TryFind("Load Scene Panel") == null, 200_000);
+
+    /// <summary>Taps the coloring button and waits until the color board is up and the region can be rubbed.</summary>
+    public int StartNextRegion()
+    {
+        var data = GameplayManager.Instance!.Data!;
+        int order = data.GetNotColoringYetElement;
+        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        Tap("Coloring Button");
+        WaitFor(() => ColorBoard.Instance is { IsShow: true, IsLockInput: false } && Scratch(order).SceneObject.ActiveInHierarchy);
+        Host.Step(2);
+        return order;
+    }
+
+    public RevealSurface Scratch(int order) => BookControl.Instance!.ColoringObject!.ListScratch[order];
+
+    /// <summary>
+    /// One press, a zigzag over the region's bounds at the brush's spacing, and a release; <paramref name="coverage"/>
+    /// below 1 rubs only that share of the rows (to leave a region half done).
+    /// </summary>
+    public void Rub(int order, float coverage = 1f, int movesPerFrame = 1)
+    {
+        var scratch = Scratch(order);
+        var image = scratch.target!;
+        var corners = image.RectTransform.GetWorldCorners();
+        var a = Engine.UI.Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[0].X, corners[0].Y));
+        var b = Engine.UI.Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[2].X, corners[2].Y));
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        // Screen pixels per reference pixel, so the row spacing follows the brush as the child sees it.
+        float screenScale = Host.Runtime.Screen.Height / ScreenState.DefaultReferenceResolution.Y;
+        float spacing = MathF.Max(4f, scratch.brushRadius * screenScale * 1.4f);
+        var path = new List<Vector2>();
+        bool right = true;
+        float top = max.Y - (max.Y - min.Y) * coverage;
+        for (float y = max.Y; y >= top - spacing / 2; y -= spacing)
+        {
+            float yy = MathF.Max(y, min.Y);
+            path.Add(new Vector2(right ? min.X : max.X, yy));
+            path.Add(new Vector2(right ? max.X : min.X, yy));
+            right = !right;
+            if (yy <= min.Y) break;
+        }
+        Stroke(path, movesPerFrame);
+    }
+
+    /// <summary>Presses at the first point, moves through the others in steps of at most 24 screen pixels, and releases.</summary>
+    public void Stroke(IReadOnlyList<Vector2> path, int movesPerFrame = 1)
+    {
+        if (path.Count == 0) return;
+        Host.PointerDown(path[0]);
+        Host.Step();
+        int moves = 0;
+        for (int i = 1; i < path.Count; i++)
+        {
+            var from = path[i - 1];
+            var to = path[i];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / 24f));
+            for (int s = 1; s <= steps; s++)
+            {
+                Host.PointerMove(Vector2.Lerp(from, to, (float)s / steps));
+                if (++moves % movesPerFrame == 0) Host.Step();
+            }
+        }
+        Host.Step();
+        Host.PointerUp();
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Colors every region left, one after the other, waiting for the page to zoom back out each time;
+    /// <paramref name="colorOf"/> picks the palette color tapped for a region before it is rubbed.
+    /// </summary>
+    public void ColorAllRegions(Func<int, int>? colorOf = null)
+    {
+        var data = GameplayManager.Instance!.Data!;
+        while (!data.IsCompleteColoring)
+        {
+            int order = StartNextRegion();
+            if (colorOf?.Invoke(order) is int color and >= 0)
+            {
+                Tap($"Color {color}");
+                Host.Step();
+            }
+            for (int attempt = 0; attempt < 4 && data.elementColors[order] < 0; attempt++) Rub(order);
+            if (data.elementColors[order] < 0)
+                throw new InvalidOperationException($"Region {order} did not commit after four scribbles (left {Scratch(order).Progress:0.000}).");
+            WaitFor(() => BookControl.Instance!.ColoringObject!.IsLock == false);
+        }
+    }
+
+    /// <summary>Opens the sticker board, places stickers by tapping the page and confirms with the "next" button.</summary>
+    public void PlaceStickers(params (int Sticker, Vector2 PageOffset)[] stickers)
+    {
+        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        Tap("Sticker Button");
+        var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<StickerBoard>()).First();
+        WaitFor(() => board is { IsShow: true, IsLockInput: false });
+        // The list scrolls to its top during the first second after the board arrives.
+        WaitSeconds(1.1);
+        var area = Find("Sticker Area");
+        var centre = Host.ScreenPositionOf(area);
+        foreach (var (sticker, offset) in stickers)
+        {
+            TapInView(board, sticker);
+            Host.Tap(centre + offset);
+        }
+        WaitSeconds(0.3);
+    }
+
+    public void ConfirmBoard()
+    {
+        Tap("Next Button");
+        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+    }
+
+    /// <summary>Opens the background board and chooses background <paramref name="order"/>.</summary>
+    public void ChooseBackground(int order)
+    {
+        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        Tap("Background Button");
+        var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<BackgroundBoard>()).First();
+        WaitFor(() => board is { IsShow: true, IsLockInput: false });
+        WaitSeconds(1.1);
+        TapInView(board, order);
+        WaitSeconds(0.3);
+    }
+
+    /// <summary>Taps a board's item, which must be inside the board's visible list: a child cannot tap what is scrolled away.</summary>
+    private void TapInView(PopupBoardScroll board, int order)
+    {
+        var item = board.ListSelections[order].SceneObject;
+        var viewport = board.scrollRect!.viewport!;
+        var at = Host.ScreenPositionOf(item);
+        var corners = viewport.GetWorldCorners();
+        var lo = Engine.UI.Canvas.WorldToScreen(viewport.SceneObject, new Vector2(corners[0].X, corners[0].Y));
+        var hi = Engine.UI.Canvas.WorldToScreen(viewport.SceneObject, new Vector2(corners[2].X, corners[2].Y));
+        if (at.X < Math.Min(lo.X, hi.X) || at.X > Math.Max(lo.X, hi.X) || at.Y < Math.Min(lo.Y, hi.Y) || at.Y > Math.Max(lo.Y, hi.Y))
+            throw new InvalidOperationException($"Item {order} of {board.Name} is scrolled out of view.");
+        Host.Tap(item);
+    }
+}

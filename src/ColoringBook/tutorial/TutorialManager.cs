@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+using Transform = Engine.Transform;
+
+namespace Brix.Tutorial;
+
+/// <summary>
+/// The hand that shows a young child what to touch next. A guide names a target (a point, an object to
+/// follow, or a drag from one point to another); the hand stays hidden while the child keeps touching and
+/// shows once more than <see cref="noReactTime"/> seconds of real time pass without a new touch. The next new
+/// touch hides it and the wait starts over, until <see cref="Stop"/>.
+/// <para>
+/// Guide cycle: idle (not running, hand hidden, no routine) → waiting (one pending no-reaction wait, which
+/// every new touch restarts) → showing (hand visible and moving, a click wait running, plus the follow
+/// routine for the follow guide) → waiting again on the next new touch. <see cref="Stop"/> goes back to idle
+/// from either. A start while the hand shows leaves the shown guide running: its next touch restarts it and
+/// drops the later start, so a caller that changes the target stops the guide first.
+/// </para>
+/// </summary>
+public sealed class TutorialManager : Component
+{
+    public const string TemplateName = "Tutorial Canvas";
+
+    /// <summary>The hand image's raised offset (canvas units) at the top of each tap.</summary>
+    public static readonly Vector2 vt = new(100, -100);
+
+    /// <summary>Seconds of each half of a tap (down, then up).</summary>
+    public const float moveTime = 0.5f;
+
+    /// <summary>
+    /// Speed of the drag guide's hand, in world units per second. World units here are reference pixels, a
+    /// hundred to the unit of a conventional 2D world, so this is 2.7 of those units a second.
+    /// </summary>
+    public const float dragSpeed = 270f;
+
+    private static readonly RuntimeLocal<TutorialManager?> instanceSlot = new();
+    private static TutorialManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+
+    /// <summary>The whole pointer: placed at the target in world space, mirrored by its x scale.</summary>
+    public RectTransform? pointerTrans;
+
+    /// <summary>The hand image inside the pointer; its anchored offset makes the tapping motion.</summary>
+    public RectTransform? imageTrans;
+
+    public string sortingLayer = "Default";
+    public int orderInLayer;
+
+    /// <summary>Seconds of real time without a new touch before the hand shows.</summary>
+    public float noReactTime = 5f;
+
+    private Routine? waitUserNoReactCorou;
+    private SceneManager? scenes;
+
+    /// <summary>True from a start until <see cref="Stop"/>.</summary>
+    public bool isRunning { get; private set; }
+
+    /// <summary>The live instance, made from the template in the current scene when there is none.</summary>
+    public static TutorialManager Instance
+    {
+        get
+        {
+            if (instance is not { IsAlive: true }) Setup();
+            return instance!;
+        }
+    }
+
+    /// <summary>Stops the live guide, if one exists; never creates one (every button press calls this).</summary>
+    public static void StopLive()
+    {
+        if (instance is { IsAlive: true } live) live.Stop();
+    }
+
+    /// <summary>Fixed-point guide: the tapping hand at <paramref name="pos"/>.</summary>
+    public void StartPointer(Vector3 pos, bool isRight)
+    {
+        isRunning = true;
+        WaitUserNoReact(() =>
+        {
+            SetupPointer(pos, isRight, true);
+            StartRoutine(IEWaitUserClick(() =>
+            {
+                StopPointer();
+                isRunning = false;
+                StartPointer(pos, isRight);
+            }));
+        });
+    }
+
+    /// <summary>Follow guide: the tapping hand sticks to the object's world position every frame.</summary>
+    public void StartPointer(Transform transform, bool isRight)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        isRunning = true;
+        WaitUserNoReact(() =>
+        {
+            SetupPointer(transform.Position, isRight, true);
+            var follow = StartRoutine(IEFollowTrans(transform));
+            StartRoutine(IEWaitUserClick(() =>
+            {
+                StopRoutine(follow);
+                StopPointer();
+                isRunning = false;
+                StartPointer(transform, isRight);
+            }));
+        });
+    }
+
+    /// <summary>Drag guide: the hand slides from <paramref name="startPos"/> to <paramref name="endPos"/> again and again.</summary>
+    public void StartPointer(Vector3 startPos, Vector3 endPos, bool isRight)
+    {
+        isRunning = true;
+        WaitUserNoReact(() =>
+        {
+            SetupPointer(Transform.Position, isRight, false);
+            MovePointer(startPos, endPos);
+            StartRoutine(IEWaitUserClick(() =>
+            {
+                StopPointer();
+                isRunning = false;
+                StartPointer(startPos, endPos, isRight);
+            }));
+        });
+    }
+
+    /// <summary>Ends every cycle and hides the hand; does nothing when no guide runs.</summary>
+    public void Stop()
+    {
+        if (!isRunning) return;
+        isRunning = false;
+        StopPointer();
+        StopAllRoutines();
+        waitUserNoReactCorou = null;
+    }
+
+    private static void Setup()
+    {
+        // At the top level of the current scene, so that the hand goes away with the scene.
+        var made = global::LoadSource.LoadPrefab(TemplateName)?.Instantiate();
+        var manager = made?.GetComponent<TutorialManager>();
+        if (manager == null)
+        {
+            // Callers go on working without a hand to show.
+            Log.Error(made == null
+                ? $"The template '{TemplateName}' is missing from the resource folder; the tutorial hand will not show."
+                : $"'{TemplateName}' carries no {nameof(TutorialManager)}; the tutorial hand will not show.");
+            SceneObject.Destroy(made);
+            var bare = new SceneObject(TemplateName, rectTransform: true);
+            bare.AddComponent<Canvas>();
+            manager = bare.AddComponent<TutorialManager>();
+        }
+        instance = manager;
+        if (manager.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.worldCamera = Camera.Main;
+            canvas.sortingLayerName = manager.sortingLayer;
+            canvas.sortingOrder = manager.orderInLayer;
+        }
+        manager.pointerTrans?.SceneObject.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        scenes = Runtime.Current.Scenes;
+        scenes.SceneLoaded += Event_sceneLoaded;
+    }
+
+    protected override void Start() => AttachCamera();
+
+    protected override void OnDestroy()
+    {
+        if (scenes != null) scenes.SceneLoaded -= Event_sceneLoaded;
+    }
+
+    private void Event_sceneLoaded(Scene scene) => AttachCamera();
+
+    private void AttachCamera()
+    {
+        if (GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.Main;
+    }
+
+    private void WaitUserNoReact(Action onNoReact)
+    {
+        StopRoutine(waitUserNoReactCorou);
+        waitUserNoReactCorou = StartRoutine(IEWaitUserNoReact(onNoReact));
+    }
+
+    private IEnumerator IEWaitUserNoReact(Action onNoReact)
+    {
+        float timer = 0;
+        while (true)
+        {
+            if (CheckUserClick())
+            {
+                yield return new WaitForEndOfFrame();
+                WaitUserNoReact(onNoReact);
+                yield break;
+            }
+            timer += Runtime.Current.Clock.UnscaledDeltaTime;
+            if (timer > noReactTime)
+            {
+                onNoReact();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator IEWaitUserClick(Action onUserClick)
+    {
+        while (!CheckUserClick()) yield return null;
+        onUserClick();
+    }
+
+    private IEnumerator IEFollowTrans(Transform trans)
+    {
+        while (true)
+        {
+            if (pointerTrans != null) pointerTrans.Position = trans.Position;
+            yield return null;
+        }
+    }
+
+    /// <summary>A finger came down this frame; held or moving fingers do not count.</summary>
+    private static bool CheckUserClick()
+    {
+        foreach (var touch in Runtime.Current.Input.Touches)
+            if (touch.Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    private void SetupPointer(Vector3 position, bool isRight, bool isAnim)
+    {
+        if (pointerTrans == null) return;
+        pointerTrans.SceneObject.SetActive(true);
+        pointerTrans.Position = position;
+        pointerTrans.LocalScale = isRight ? Vector3.One : new Vector3(-1, 1, 1);
+        if (imageTrans != null) Runtime.Current.Tweens.Kill(imageTrans);
+        if (isAnim) AnimPointerImage();
+    }
+
+    /// <summary>Taps forever: from the raised offset down to the target and back, in real time.</summary>
+    private void AnimPointerImage()
+    {
+        if (imageTrans is not { } image) return;
+        image.AnchoredPosition = vt;
+        image.DoAnchorPos(Vector2.Zero, moveTime).SetEase(Ease.Linear).SetUpdate(true)
+            .OnComplete(() => image.DoAnchorPos(vt, moveTime).SetEase(Ease.Linear).SetUpdate(true).OnComplete(AnimPointerImage));
+    }
+
+    /// <summary>Slides the pointer from start to end at <see cref="dragSpeed"/>, restarting at each end, in game time.</summary>
+    private void MovePointer(Vector3 startPos, Vector3 endPos)
+    {
+        if (pointerTrans == null) return;
+        pointerTrans.Position = startPos;
+        pointerTrans.DoMove(endPos, Vector3.Distance(startPos, endPos) / dragSpeed).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    private void StopPointer()
+    {
+        var tweens = Runtime.Current.Tweens;
+        if (imageTrans != null) tweens.Kill(imageTrans);
+        if (pointerTrans == null) return;
+        tweens.Kill(pointerTrans);
+        pointerTrans.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,29 @@
+using Engine;
+
+/// <summary>Base of every dialog: a close button that closes the top dialog, a pop on opening, no animation on closing.</summary>
+public class DialogBase : Component
+{
+    public CustomButton? closeBtn;
+
+    protected override void Awake()
+    {
+        if (closeBtn == null) return;
+        closeBtn.RemoveAllListeners();
+        closeBtn.AddListener(() => Dialog.Instance.CloseCurrentDialog());
+    }
+
+    /// <summary>Shows the dialog above its siblings with a short pop.</summary>
+    public virtual void OpenDialog()
+    {
+        SceneObject.SetActive(true);
+        Transform.SetAsLastSibling();
+        TweenManager.Instance?.ScaleOpen(SceneObject, null);
+    }
+
+    /// <summary>Hides the dialog and moves it below its siblings.</summary>
+    public virtual void CloseDialog()
+    {
+        SceneObject.SetActive(false);
+        Transform.SetAsFirstSibling();
+    }
+}

@@ -1,0 +1,184 @@
+using PlatformSdk.Ads;
+
+namespace PlatformSdk.Tests.Ads;
+
+public class ShowTests
+{
+    public static TheoryData<AdFormat> FullScreenFormats() => new(AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.RewardedInterstitial);
+
+    public static TheoryData<AdFormat> RewardedFormats() => new(AdFormat.Rewarded, AdFormat.RewardedInterstitial);
+
+    [Theory]
+    [MemberData(nameof(FullScreenFormats))]
+    public async Task A_shown_ad_appears_as_a_test_ad_and_raises_opened_paid_and_closed_on_the_event_thread(AdFormat format)
+    {
+        using var test = await TestNetwork.Initialized(s =>
+        {
+            s.For(format).PaidValueMicros = 4321;
+            s.For(format).CurrencyCode = "EUR";
+            s.For(format).Precision = AdValuePrecision.Precise;
+            s.For(format).CloseButtonAfterSeconds = 3;
+        });
+        var ad = await test.LoadFullScreen(format);
+        Assert.True(ad.CanShowAd());
+        test.Show(ad);
+        var screen = Assert.Single(test.Presenter.Presented);
+        Assert.Equal((format, "unit-1", "Test ad", TimeSpan.FromSeconds(3)), (screen.Format, screen.UnitId, TestAdScreen.Label, screen.CloseButtonAfter));
+        Assert.Equal(format != AdFormat.Interstitial, screen.IsRewarded);
+        Assert.False(ad.CanShowAd());
+
+        test.Presenter.Close();
+        var opened = await test.Log.Next();
+        var paid = await test.Log.Next();
+        var closed = await test.Log.Next();
+        Assert.Equal(["opened", "paid", "closed"], new[] { opened.Name, paid.Name, closed.Name });
+        Assert.All(new[] { opened, paid, closed }, e => Assert.Equal(test.Network.EventThreadId, e.ThreadId));
+        Assert.Equal(new AdValue(4321, "EUR", AdValuePrecision.Precise), paid.Data);
+    }
+
+    [Theory]
+    [MemberData(nameof(RewardedFormats))]
+    public async Task The_reward_is_earned_once_and_only_when_the_video_was_watched_to_its_end(AdFormat format)
+    {
+        using var test = await TestNetwork.Initialized(s =>
+        {
+            s.For(format).RewardType = "picture";
+            s.For(format).RewardAmount = 1;
+            s.For(format).VideoSeconds = 12;
+        });
+        var skipped = await test.LoadFullScreen(format);
+        test.Show(skipped);
+        test.Presenter.Close();
+        Assert.Equal(["opened", "paid", "closed"], await test.Log.Names(3));
+
+        var watched = await test.LoadFullScreen(format);
+        test.Show(watched);
+        Assert.Equal(TimeSpan.FromSeconds(12), test.Presenter.Current!.VideoLength);
+        test.Presenter.WatchToEnd();
+        test.Presenter.WatchToEnd();
+        test.Presenter.Close();
+        var names = new List<string>();
+        EventLog.Entry? reward = null;
+        for (var i = 0; i < 4; i++)
+        {
+            var entry = await test.Log.Next();
+            names.Add(entry.Name);
+            if (entry.Name == "reward") reward = entry;
+        }
+        await test.Flush();
+        Assert.True(test.Log.IsEmpty);
+        Assert.Equal(["opened", "paid", "reward", "closed"], names);
+        Assert.Equal(new Reward("picture", 1), reward!.Data);
+        Assert.Equal(test.Network.EventThreadId, reward.ThreadId);
+    }
+
+    [Fact]
+    public async Task An_interstitial_watched_to_the_end_earns_nothing_and_a_video_watched_before_it_is_shown_earns_nothing()
+    {
+        using var test = await TestNetwork.Initialized();
+        var inter = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(inter);
+        test.Presenter.WatchToEnd();
+        test.Presenter.Close();
+        Assert.Equal(["opened", "paid", "closed"], await test.Log.Names(3));
+
+        test.Presenter.ReportShownOnPresent = false;
+        var rewarded = await test.LoadFullScreen(AdFormat.Rewarded);
+        test.Show(rewarded);
+        var screen = test.Presenter.Current!;
+        screen.ReportWatchedToEnd();
+        screen.ReportShown();
+        screen.ReportClosed();
+        Assert.Equal(["opened", "paid", "closed"], await test.Log.Names(3));
+    }
+
+    [Fact]
+    public async Task Shows_that_cannot_happen_fail_to_show_with_their_reason()
+    {
+        using var test = await TestNetwork.Initialized(s => s.Interstitial.FailToShow = true);
+
+        var first = await test.LoadFullScreen(AdFormat.Rewarded);
+        var second = await test.LoadFullScreen(AdFormat.RewardedInterstitial);
+        test.Show(first);
+        test.Show(second);
+        Assert.Equal(["opened", "paid"], await test.Log.Names(2));
+        Assert.Equal(AdErrorCode.AnotherAdShowing, Code(await test.Log.Next()));
+        Assert.True(second.CanShowAd());
+        test.Presenter.Close();
+        Assert.Equal("closed", (await test.Log.Next()).Name);
+        test.Show(first);
+        Assert.Equal(AdErrorCode.AlreadyShown, Code(await test.Log.Next()));
+
+        var switchedOff = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(switchedOff);
+        Assert.Equal(AdErrorCode.ShowFailed, Code(await test.Log.Next()));
+        Assert.False(switchedOff.CanShowAd());
+
+        test.Network.Presenter = null;
+        test.Show(second);
+        Assert.Equal(AdErrorCode.NoPresenter, Code(await test.Log.Next()));
+        Assert.Single(test.Presenter.Presented);
+    }
+
+    [Fact]
+    public async Task A_screen_that_fails_or_closes_before_it_is_shown_fails_to_show_and_frees_the_screen()
+    {
+        using var test = await TestNetwork.Initialized();
+        test.Presenter.ReportShownOnPresent = false;
+        var broken = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(broken);
+        test.Presenter.Fail("the video would not open");
+        var failed = Assert.IsType<AdError>((await test.Log.Next()).Data);
+        Assert.Equal((AdErrorCode.ShowFailed, "the video would not open"), (failed.Code, failed.Message));
+
+        var closedEarly = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(closedEarly);
+        test.Presenter.Close();
+        Assert.Equal(AdErrorCode.ShowFailed, Code(await test.Log.Next()));
+
+        test.Presenter.ReportShownOnPresent = true;
+        var next = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(next);
+        Assert.Equal("opened", (await test.Log.Next()).Name);
+    }
+
+    [Fact]
+    public async Task A_destroyed_ad_raises_nothing_more_and_frees_the_screen()
+    {
+        using var test = await TestNetwork.Initialized();
+        var ad = await test.LoadFullScreen(AdFormat.Rewarded);
+        test.Presenter.ReportShownOnPresent = false;
+        test.Show(ad);
+        ad.Destroy();
+        test.Presenter.Current!.ReportShown();
+        test.Presenter.Current!.ReportWatchedToEnd();
+        test.Presenter.Close();
+        test.Show(ad);
+        await test.Flush();
+        Assert.True(test.Log.IsEmpty);
+        Assert.False(ad.CanShowAd());
+
+        test.Presenter.ReportShownOnPresent = true;
+        var next = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(next);
+        Assert.Equal("opened", (await test.Log.Next()).Name);
+    }
+
+    [Fact]
+    public async Task A_handler_that_throws_is_reported_and_later_events_still_arrive()
+    {
+        using var test = await TestNetwork.Initialized();
+        var ad = await test.LoadFullScreen(AdFormat.Interstitial);
+        ad.Opened += () => throw new InvalidOperationException("handler bug");
+        test.Show(ad);
+        test.Presenter.Close();
+        Assert.Equal(["opened", "paid", "closed"], await test.Log.Names(3));
+        Assert.Contains("An ad event handler threw InvalidOperationException: handler bug", test.Diagnostics);
+    }
+
+    private static AdErrorCode Code(EventLog.Entry entry)
+    {
+        Assert.Equal("failed to show", entry.Name);
+        return Assert.IsType<AdError>(entry.Data).Code;
+    }
+}

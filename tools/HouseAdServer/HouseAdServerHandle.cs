@@ -1,0 +1,28 @@
+using HouseAdServer.Switches;
+
+namespace HouseAdServer;
+
+/// <summary>A running server: where it listens, its switches, and stopping it.</summary>
+public sealed class HouseAdServerHandle(WebApplication app, int port, string dataDir, SwitchBoard switches) : IAsyncDisposable, IDisposable
+{
+    public int Port { get; } = port;
+
+    /// <summary>"http://127.0.0.1:{port}", without a trailing slash.</summary>
+    public string BaseAddress => $"http://127.0.0.1:{Port}";
+
+    /// <summary>The base address of the house-ad commands.</summary>
+    public string ApiBase => BaseAddress + "/api/v1";
+
+    public string DataDir { get; } = dataDir;
+
+    /// <summary>The switches in force and the hit counts; the same state the control endpoint shows and changes.</summary>
+    public SwitchBoard Switches { get; } = switches;
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
