@@ -6,6 +6,9 @@ namespace ColoringBook;
 
 public static class Program
 {
+    /// <summary>The exit code of a start refused because another copy of the game uses the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
         HostOptions options;
@@ -17,26 +20,48 @@ public static class Program
             return 2;
         }
         var dataDir = options.DataDirectory ?? ApplicationServices.DefaultDataDirectory();
+        if (options.GalleryDirectory != null) return WithLog(dataDir, () => Gallery.Run(options.GalleryDirectory, dataDir));
+
+        // Taken before anything opens a file in the folder: a refused start must leave the other game's files alone.
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {e.Message}");
+            return 1;
+        }
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"The game is already running with the data folder {dataDir}; only one copy can use it at a time.");
+            return AlreadyRunningExitCode;
+        }
+        using (folderLock) return WithLog(dataDir, () => RunWindow(options, dataDir));
+    }
+
+    private static int RunWindow(HostOptions options, string dataDir)
+    {
+        var host = new WindowHost(new WindowHostOptions
+        {
+            Title = "Coloring Book",
+            DataDirectory = dataDir,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            QuitAfterSeconds = options.QuitAfterSeconds,
+            IconPng = Gallery.AppIconPng(),
+        });
+        return host.Run(runtime =>
+        {
+            GameSetup.Install(runtime);
+            runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
+        });
+    }
+
+    /// <summary>Runs <paramref name="run"/> with the log going to the console and to the data folder's log file.</summary>
+    private static int WithLog(string dataDir, Func<int> run)
+    {
         var sink = new ConsoleLogSink(Path.Combine(dataDir, "logs", "game.log"));
         Log.AddSink(sink);
-        try
-        {
-            if (options.GalleryDirectory != null) return Gallery.Run(options.GalleryDirectory, dataDir);
-            var host = new WindowHost(new WindowHostOptions
-            {
-                Title = "Coloring Book",
-                DataDirectory = dataDir,
-                ScreenshotPath = options.ScreenshotPath,
-                ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
-                QuitAfterSeconds = options.QuitAfterSeconds,
-                IconPng = Gallery.AppIconPng(),
-            });
-            return host.Run(runtime =>
-            {
-                GameSetup.Install(runtime);
-                runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
-            });
-        }
+        try { return run(); }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);

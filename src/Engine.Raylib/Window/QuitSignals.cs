@@ -3,24 +3,28 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Catches SIGTERM and SIGINT (Ctrl+C) while the window runs: the default termination is cancelled and a flag
-/// is raised, so the main loop can quit the application on its own thread and close the window cleanly.
+/// Catches SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal was closed) while the window host runs: the default
+/// termination is cancelled and a flag is raised, so the main loop can quit the application on its own thread,
+/// which saves the child's work, and close the window cleanly.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
-    private volatile bool requested;
+    private volatile string? requestedBy;
 
     public QuitSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }
         }
     }
 
-    public bool Requested => requested;
+    public bool Requested => requestedBy != null;
+
+    /// <summary>The first signal that asked to quit (SIGTERM, SIGINT or SIGHUP), or null.</summary>
+    public string? RequestedBy => requestedBy;
 
     public void Dispose()
     {
@@ -31,6 +35,6 @@ internal sealed class QuitSignals : IDisposable
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
-        requested = true;
+        requestedBy ??= context.Signal.ToString();
     }
 }

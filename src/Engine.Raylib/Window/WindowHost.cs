@@ -5,7 +5,7 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Runs the engine in a desktop window: each frame samples input, runs <see cref="Runtime.Frame"/> with the
-/// real time since the last frame, and presents. Closing the window, SIGTERM, Ctrl+C or the timed quit end the
+/// real time since the last frame, and presents. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
 /// loop with <see cref="Runtime.Quit"/> called once on this thread. Focus loss or minimising pauses the application.
 /// The windowing library allows one window per process, so one host runs at a time.
 /// </summary>
@@ -13,6 +13,9 @@ public sealed class WindowHost
 {
     /// <summary>The longest step one frame may advance the clock, so a stall does not make the game jump.</summary>
     public const double MaxFrameDelta = 0.1;
+
+    /// <summary>The exit code of a process whose window could not be opened part-way through (see <see cref="Run"/>).</summary>
+    public const int WindowFailedExitCode = 1;
 
     private const int DefaultFrameRate = 60;
     private static int running;
@@ -42,8 +45,11 @@ public sealed class WindowHost
 
     /// <summary>
     /// Opens the window, creates the engine, hands it to <paramref name="onStarted"/> and runs until the application ends.
-    /// Returns 0 after a normal end and 1 when the game failed (the failure is logged).
-    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// Returns 0 after a normal end (a quit asked for before the game started included) and 1 when the game failed
+    /// (the failure is logged). Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// When the windowing library fails part-way through opening the window, it cannot be returned from (it would
+    /// crash), so the process ends there with <see cref="WindowFailedExitCode"/> after the reason is logged; the
+    /// game has not started then.
     /// </summary>
     public int Run(Action<Runtime>? onStarted = null)
     {
@@ -53,8 +59,10 @@ public sealed class WindowHost
             throw new InvalidOperationException("A window host is already running in this process.");
         try
         {
+            // Signals are caught before the window is opened: one that arrives while it opens is a quit like any other.
+            using var signals = new QuitSignals();
             OpenWindow();
-            try { return RunOpen(onStarted); }
+            try { return RunOpen(onStarted, signals); }
             finally { CloseWindow(); }
         }
         finally
@@ -72,11 +80,14 @@ public sealed class WindowHost
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: every picture is already smoothed when it is rasterised.
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
+        WindowLibraryLog.Opening(() =>
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
+        });
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be created (no usable OpenGL display); try running under xvfb-run -a.");
         // Escape belongs to the game (it is the back button), not a way to close the window.
@@ -93,9 +104,13 @@ public sealed class WindowHost
         Raylib.CloseWindow();
     }
 
-    private int RunOpen(Action<Runtime>? onStarted)
+    private int RunOpen(Action<Runtime>? onStarted, QuitSignals signals)
     {
-        using var signals = new QuitSignals();
+        if (signals.Requested)
+        {
+            Log.Info($"Quit ({signals.RequestedBy}) before the game started.");
+            return 0;
+        }
         Runtime? runtime = null;
         try
         {
@@ -133,6 +148,7 @@ public sealed class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             if (ShouldEnd(runtime, signals, now))
             {
+                if (signals.RequestedBy is { } signal) Log.Info($"Quit: {signal}.");
                 runtime.Quit();
                 return;
             }

@@ -55,7 +55,11 @@ public sealed class MemoryLogSink : ILogSink
     public int Count(string message) => Lines.Count(l => l.Message == message);
 }
 
-/// <summary>Writes lines to standard output, and optionally appends them to a file.</summary>
+/// <summary>
+/// Writes lines to standard output, and optionally appends them to a file. A line that cannot be written (the
+/// terminal was closed, the disk is full) is dropped from that destination only: logging never stops the game,
+/// least of all while it saves on its way out.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly StreamWriter? file;
@@ -75,7 +79,15 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
-        if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
-        lock (this) file?.WriteLine(line);
+        try
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+        }
+        catch (IOException) { }
+        lock (this)
+        {
+            try { file?.WriteLine(line); }
+            catch (IOException) { }
+        }
     }
 }

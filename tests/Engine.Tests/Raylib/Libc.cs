@@ -5,6 +5,8 @@ namespace Engine.Tests.Raylib;
 /// <summary>The few C library calls the window tests need.</summary>
 internal static class Libc
 {
+    public const int SIGHUP = 1;
+    public const int SIGINT = 2;
     public const int SIGTERM = 15;
 
     [DllImport("libc", EntryPoint = "setenv")]

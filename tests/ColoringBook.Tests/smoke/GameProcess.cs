@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace ColoringBook.Tests.Smoke;
+
+/// <summary>Runs the built game as a process of its own and collects what it printed.</summary>
+internal static class GameProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "ColoringBook.dll");
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="display"/> is its DISPLAY (null: none).</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display == null) start.Environment.Remove("DISPLAY"); else start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Runs the game to its end; fails the test when it has not ended after <paramref name="seconds"/>.</summary>
+    public static Result Run(string? display, int seconds, params string[] args)
+    {
+        using var p = Start(display, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(seconds * 1000))
+        {
+            p.Kill(true);
+            Assert.Fail($"the game had not ended after {seconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

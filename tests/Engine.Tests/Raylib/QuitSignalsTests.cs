@@ -1,0 +1,25 @@
+using Engine.RaylibHost;
+
+namespace Engine.Tests.Raylib;
+
+/// <summary>Sends real signals to the test process, so it runs apart from the window tests' own signal handling.</summary>
+[Collection(WindowCollection.Name)]
+public class QuitSignalsTests
+{
+    [Theory]
+    [InlineData(Libc.SIGTERM, "SIGTERM")]
+    [InlineData(Libc.SIGINT, "SIGINT")]
+    [InlineData(Libc.SIGHUP, "SIGHUP")]
+    public void A_quit_signal_is_caught_and_reported_instead_of_ending_the_process(int signal, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var signals = new QuitSignals();
+        Assert.False(signals.Requested);
+        Assert.Equal(0, Libc.Kill(Environment.ProcessId, signal));
+        // The handler runs on the runtime's signal thread; give it a generous moment.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!signals.Requested && DateTime.UtcNow < until) Thread.Yield();
+        Assert.True(signals.Requested, $"{name} was not caught");
+        Assert.Equal(name, signals.RequestedBy);
+    }
+}
