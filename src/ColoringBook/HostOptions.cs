@@ -10,9 +10,10 @@ public sealed class HostOptions
     public double ScreenshotAfterSeconds { get; private set; } = 3;
     public double? QuitAfterSeconds { get; private set; }
     public string? GalleryDirectory { get; private set; }
+    public string? FrameStatsPath { get; private set; }
 
     public const string Usage =
-        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] [--render-gallery DIR]";
+        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] [--render-gallery DIR] [--frame-stats FILE]";
 
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> with a message for the user when they are wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -41,6 +42,7 @@ public sealed class HostOptions
                 case "--screenshot-after": o.ScreenshotAfterSeconds = Seconds(); break;
                 case "--quit-after": o.QuitAfterSeconds = Seconds(); break;
                 case "--render-gallery": o.GalleryDirectory = Value(); break;
+                case "--frame-stats": o.FrameStatsPath = Value(); break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }

@@ -47,6 +47,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             QuitAfterSeconds = options.QuitAfterSeconds,
+            FrameStatsPath = options.FrameStatsPath,
             IconPng = Gallery.AppIconPng(),
         });
         return host.Run(runtime =>

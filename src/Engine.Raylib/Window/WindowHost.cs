@@ -92,8 +92,28 @@ public sealed class WindowHost
             throw new InvalidOperationException("The window could not be created (no usable OpenGL display); try running under xvfb-run -a.");
         // Escape belongs to the game (it is the back button), not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.FitToScreen) FitToMonitor();
         WindowIcon.Apply(Options.IconPng);
         renderer = new RaylibRenderer();
+    }
+
+    /// <summary>Keeps the window's shape, at most 90 % of the monitor each way, centered on it.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = FittedSize(Options.Width, Options.Height, mw, mh);
+        if (w != Options.Width || h != Options.Height) Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>The largest size of the wanted shape that is no larger than wanted and at most 90 % of the monitor.</summary>
+    public static (int Width, int Height) FittedSize(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        double scale = Math.Min(1.0, Math.Min(0.9 * monitorWidth / width, 0.9 * monitorHeight / height));
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     private void CloseWindow()
@@ -141,7 +161,7 @@ public sealed class WindowHost
     {
         var input = new RaylibInputSource();
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, lastPresent = double.NegativeInfinity;
         bool screenshotTaken = Options.ScreenshotPath == null;
         while (true)
         {
@@ -159,17 +179,77 @@ public sealed class WindowHost
             double delta = Math.Min(now - last, MaxFrameDelta);
             last = now;
 
-            Raylib.BeginDrawing();
             runtime.Frame(delta, frame);
-            renderer!.Present();
-            FrameDrawn?.Invoke(this);
-            if (!screenshotTaken && now >= Options.ScreenshotAfterSeconds)
+            // The picture is shown only when it changed (or when something watches every frame, a screenshot is due,
+            // or a second has passed, which also repaints a window that was uncovered).
+            bool screenshotDue = !screenshotTaken && now >= Options.ScreenshotAfterSeconds;
+            if (renderer!.FrameChanged || FrameDrawn != null || screenshotDue || now - lastPresent >= RefreshInterval)
             {
-                screenshotTaken = true;
-                SaveScreenshot(Options.ScreenshotPath!);
+                Raylib.BeginDrawing();
+                renderer.Present();
+                FrameDrawn?.Invoke(this);
+                if (screenshotDue)
+                {
+                    screenshotTaken = true;
+                    SaveScreenshot(Options.ScreenshotPath!);
+                }
+                Raylib.EndDrawing();
+                lastPresent = now;
+                Presents++;
             }
-            Raylib.EndDrawing();
+            else
+            {
+                Raylib.PollInputEvents();
+                WaitStill(frame);
+            }
+            stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
+            frames++;
+            if (Presents == 1 && !firstShownLogged)
+            {
+                firstShownLogged = true;
+                Log.Info($"First frame shown {now * 1000:0} ms after the window opened.");
+            }
+            if (Options.FrameStatsPath != null && now - lastStats >= 1)
+            {
+                lastStats = now;
+                WriteStats(now);
+            }
         }
+    }
+
+    /// <summary>Seconds between repaints of an unchanged picture.</summary>
+    public const double RefreshInterval = 1.0;
+    /// <summary>After this many unchanged frames without a finger down, the host checks for input less often.</summary>
+    public const int IdleAfterFrames = 30;
+    /// <summary>How long an idle host waits between looks at input and timers.</summary>
+    public const double IdleStep = 0.05;
+
+    private int stillFrames;
+    private long frames;
+    private double lastStats;
+    private bool firstShownLogged;
+
+    private void WriteStats(double now)
+    {
+        try
+        {
+            File.AppendAllText(Options.FrameStatsPath!, FormattableString.Invariant(
+                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws}\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorOnce($"Frame figures cannot be written to {Options.FrameStatsPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>Pictures shown in the window since it opened.</summary>
+    public long Presents { get; private set; }
+
+    /// <summary>An unchanged frame waits out its frame time; a screen that has stayed still waits longer between looks.</summary>
+    private void WaitStill(InputFrame frame)
+    {
+        bool idle = stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0;
+        Thread.Sleep(TimeSpan.FromSeconds(idle ? IdleStep : 1.0 / Math.Max(1, appliedFrameRate)));
     }
 
     private bool ShouldEnd(Runtime runtime, QuitSignals signals, double now) =>

@@ -7,6 +7,9 @@ public sealed class WindowHostOptions
     public int Width { get; set; } = 1600;
     public int Height { get; set; } = 900;
 
+    /// <summary>Shrink the window to at most 90 % of the monitor at the same shape, and center it.</summary>
+    public bool FitToScreen { get; set; } = true;
+
     /// <summary>A PNG for the window icon; ignored (with a logged error) when it cannot be decoded.</summary>
     public byte[]? IconPng { get; set; }
 
@@ -24,6 +27,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Real seconds after the start when the host quits as if the window were closed. Null to run until closed.</summary>
     public double? QuitAfterSeconds { get; set; }
+
+    /// <summary>A file that gets one line a second: seconds since start, engine frames, pictures shown, whole and partial redraws.</summary>
+    public string? FrameStatsPath { get; set; }
 
     /// <summary>The application's data folder; null for the per-user default.</summary>
     public string? DataDirectory { get; set; }

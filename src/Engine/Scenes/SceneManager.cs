@@ -92,6 +92,7 @@ public sealed class SceneManager
         var runtime = Runtime.Current;
         using (runtime.SuspendAwake())
             builders[name](scene);
+        Log.Info($"Scene {scene.Name} loaded.");
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -1,0 +1,96 @@
+#!/usr/bin/env bash
+# How the game feels on this machine: starts the built game under its own Xvfb at 1280x800 with a fresh data
+# folder and prints start-up times, memory, CPU on the home screen, on a still coloring screen (collection
+# browser open, nothing moving) and while rubbing, and how many pictures a second the window shows.
+# Needs Xvfb and xdotool. Usage: bench/window-figures.sh [seconds per measurement, default 10]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+SECS=${1:-10}
+dotnet build src/ColoringBook -c Release -v q -nologo >/dev/null
+BIN=src/ColoringBook/bin/Release/net10.0/ColoringBook
+
+DISP=":$((200 + RANDOM % 500))"
+Xvfb "$DISP" -screen 0 1280x800x24 -nolisten tcp >/dev/null 2>&1 &
+XPID=$!
+DATA=$(mktemp -d)
+GPID=""
+cleanup() {
+  [ -n "$GPID" ] && kill -TERM "$GPID" 2>/dev/null && wait "$GPID" 2>/dev/null || true
+  kill "$XPID" 2>/dev/null || true
+  rm -rf "$DATA"
+}
+trap cleanup EXIT
+export DISPLAY=$DISP
+for _ in $(seq 100); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
+
+ms() { echo $(( ($(date +%s%N) - T0) / 1000000 )); }
+waitlog() { until grep -q "$1" "$DATA/out.log" 2>/dev/null; do sleep 0.005; done; }
+ticks() { awk '{print $14 + $15}' "/proc/$GPID/stat"; }
+presents() { tail -1 "$DATA/frames.txt" | awk '{print $3}'; }
+rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status"; }
+HZ=$(getconf CLK_TCK)
+
+# CPU (% of one core) and pictures shown per second over SECS seconds.
+measure() {
+  local t1 p1 t2 p2
+  t1=$(ticks); p1=$(presents); sleep "$SECS"; t2=$(ticks); p2=$(presents)
+  echo "$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$SECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}') $(awk -v d=$((p2 - p1)) -v s="$SECS" 'BEGIN {printf "%.1f", d / s}')"
+}
+
+# Canvas units (1920x1080, origin top-left) to the window on screen.
+click() {
+  local geo x y
+  geo=$(xdotool search --onlyvisible --name "Coloring Book" getwindowgeometry --shell | tr '\n' ' ')
+  eval "$geo"
+  x=$(awk -v a="$1" -v X="$X" -v W="$WIDTH" 'BEGIN {printf "%d", X + a * W / 1920}')
+  y=$(awk -v b="$2" -v Y="$Y" -v H="$HEIGHT" 'BEGIN {printf "%d", Y + b * H / 1080}')
+  xdotool mousemove "$x" "$y" sleep 0.05 mousedown 1 sleep 0.12 mouseup 1
+}
+
+T0=$(date +%s%N)
+"$BIN" --data-dir "$DATA/game" --frame-stats "$DATA/frames.txt" >"$DATA/out.log" 2>&1 &
+GPID=$!
+until xdotool search --onlyvisible --name "Coloring Book" >/dev/null 2>&1; do sleep 0.005; done
+MAPPED=$(ms)
+waitlog "First frame shown"; FIRST=$(ms)
+waitlog "Scene Home loaded"; HOME=$(ms)
+sleep $(( 10 - HOME / 1000 > 0 ? 10 - HOME / 1000 : 0 ))
+RSS10=$(rss)
+read -r HOMECPU HOMEFPS < <(measure)
+
+click 780 830
+waitlog "Scene ColoringMode loaded"
+sleep 3
+read -r STILLCPU STILLFPS < <(measure)
+RSSSTILL=$(rss)
+
+# A picture, the coloring tool, then a finger rubbing in circles over the focused region.
+click 640 480; sleep 3
+click 730 965; sleep 2
+xdotool mousemove 900 380 mousedown 1
+END=$(( $(date +%s) + SECS ))
+t1=$(ticks); p1=$(presents)
+while [ "$(date +%s)" -lt $END ]; do
+  for a in 0 1 2 3 4 5 6 7; do
+    xdotool mousemove $(( 640 + (a % 4) * 40 )) $(( 300 + (a / 4) * 40 )) sleep 0.016
+  done
+done
+t2=$(ticks); p2=$(presents)
+xdotool mouseup 1
+RUBCPU=$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$SECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
+RUBFPS=$(awk -v d=$((p2 - p1)) -v s="$SECS" 'BEGIN {printf "%.1f", d / s}')
+PEAK=$(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status")
+
+printf '%-44s %s\n' \
+  "start -> window mapped (ms)" "$MAPPED" \
+  "start -> first drawn frame (ms)" "$FIRST" \
+  "start -> home screen loaded (ms)" "$HOME" \
+  "resident memory 10 s after start (MiB)" "$RSS10" \
+  "home screen: CPU (% of one core)" "$HOMECPU" \
+  "home screen: pictures shown per second" "$HOMEFPS" \
+  "still coloring screen: CPU (% of one core)" "$STILLCPU" \
+  "still coloring screen: pictures per second" "$STILLFPS" \
+  "still coloring screen: resident memory (MiB)" "$RSSSTILL" \
+  "rubbing: CPU (% of one core)" "$RUBCPU" \
+  "rubbing: pictures shown per second" "$RUBFPS" \
+  "peak resident memory (MiB)" "$PEAK"
