@@ -67,16 +67,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         textures.Sweep();
     }
 
-    /// <summary>Shows the kept picture; call between the window's BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Shows the kept picture; call between the window's BeginDrawing and EndDrawing. The picture is copied pixel for
+    /// pixel (a framebuffer blit), which costs a memory copy even where drawing is done in software.
+    /// </summary>
     public void Present()
     {
         if (!hasTarget) return;
-        Rlgl.DisableColorBlend();
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Raylib.DrawTextureRec(target.Texture, source, System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, 0, 0, target.Texture.Width, target.Texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own declaration of this call takes no arguments; the library's takes the two rectangles and a mask.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Frees every GPU texture and the kept picture; call before the window closes.</summary>
     public void Dispose()

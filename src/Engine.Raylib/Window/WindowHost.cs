@@ -83,6 +83,7 @@ public sealed class WindowHost
         // No multisampling: every picture is already smoothed when it is rasterised.
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        SoftwareGl.Prepare();
         WindowLibraryLog.Opening(() =>
         {
             Raylib.SetConfigFlags(flags);
@@ -161,7 +162,7 @@ public sealed class WindowHost
     {
         var input = new RaylibInputSource();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastPresent = double.NegativeInfinity;
+        double last = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         bool screenshotTaken = Options.ScreenshotPath == null;
         while (true)
         {
@@ -197,12 +198,9 @@ public sealed class WindowHost
                 lastPresent = now;
                 Presents++;
             }
-            else
-            {
-                Raylib.PollInputEvents();
-                WaitStill(frame);
-            }
+            else Raylib.PollInputEvents();
             stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
+            Pace(clock, ref nextFrame, stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0);
             frames++;
             if (Presents == 1 && !firstShownLogged)
             {
@@ -234,7 +232,7 @@ public sealed class WindowHost
         try
         {
             File.AppendAllText(Options.FrameStatsPath!, FormattableString.Invariant(
-                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws}\n"));
+                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -245,12 +243,7 @@ public sealed class WindowHost
     /// <summary>Pictures shown in the window since it opened.</summary>
     public long Presents { get; private set; }
 
-    /// <summary>An unchanged frame waits out its frame time; a screen that has stayed still waits longer between looks.</summary>
-    private void WaitStill(InputFrame frame)
-    {
-        bool idle = stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0;
-        Thread.Sleep(TimeSpan.FromSeconds(idle ? IdleStep : 1.0 / Math.Max(1, appliedFrameRate)));
-    }
+
 
     private bool ShouldEnd(Runtime runtime, QuitSignals signals, double now) =>
         Raylib.WindowShouldClose()
@@ -263,7 +256,18 @@ public sealed class WindowHost
         int wanted = runtime.App.TargetFrameRate > 0 ? runtime.App.TargetFrameRate : DefaultFrameRate;
         if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted);
+        // The host paces frames itself by sleeping: the windowing library's own limiter spins for part of each wait.
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>Sleeps until the next frame is due (at the application's frame rate, or later when the screen is idle).</summary>
+    private void Pace(Stopwatch clock, ref double nextFrame, bool idle)
+    {
+        double step = idle ? IdleStep : 1.0 / Math.Max(1, appliedFrameRate);
+        double now = clock.Elapsed.TotalSeconds;
+        // A frame that ran late starts the next one at once instead of catching up with a burst.
+        nextFrame = Math.Max(nextFrame + step, now);
+        if (nextFrame - now > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(nextFrame - now));
     }
 
     private static void TrackSize(Runtime runtime)
