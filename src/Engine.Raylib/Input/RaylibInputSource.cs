@@ -7,10 +7,15 @@ internal sealed class RaylibInputSource
 {
     private readonly PointerTracker pointers = new();
     private readonly List<TouchPoint> touches = new();
+    private readonly InputFrame inputFrame = new();
 
     public InputFrame Sample()
     {
-        var frame = new InputFrame();
+        // One input frame is refilled each time: the engine copies what it needs from it.
+        var frame = inputFrame;
+        frame.Pointers.Clear();
+        frame.KeysHeld.Clear();
+        frame.HoverPosition = null;
         touches.Clear();
         int count = Raylib.GetTouchPointCount();
         for (int i = 0; i < count; i++) touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));

@@ -260,6 +260,13 @@ public sealed class Runtime
         else call();
     }
 
+    /// <summary>Reports an exception caught around a call into game code, as <see cref="GuardCall"/> would.</summary>
+    public static void ReportCallError(object? source, string what, Exception e)
+    {
+        if (current.Value is { } runtime) runtime.Report(source, what, e);
+        else System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
     private void Report(object? source, string what, Exception e)
     {
         // When rethrown for a test, outer guards see the same exception again: it is logged once, where it happened.

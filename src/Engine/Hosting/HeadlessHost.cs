@@ -120,10 +120,16 @@ public sealed class HeadlessHost : IDisposable
     public void Pause(bool pause) => Runtime.Pause(pause);
     public void Quit() => Runtime.Quit();
 
+    private readonly InputFrame inputFrame = new();
+
     private void OneFrame()
     {
         Runtime.MakeCurrent();
-        var frame = new InputFrame();
+        // One input frame is refilled each time: the engine copies what it needs from it.
+        var frame = inputFrame;
+        frame.Pointers.Clear();
+        frame.KeysHeld.Clear();
+        frame.HoverPosition = null;
         frame.Pointers.AddRange(pointers.Values);
         foreach (var k in keys) frame.KeysHeld.Add(k);
         Runtime.Frame(FrameStep, frame);

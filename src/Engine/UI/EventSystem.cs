@@ -33,8 +33,10 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        foreach (var touch in runtime.Input.Touches)
+        var touches = runtime.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.Phase)
             {
                 case TouchPhase.Began: Press(touch); break;
@@ -53,7 +55,7 @@ public sealed class EventSystem
         UpdateHover(e, hit);
         e.RawPress = hit;
         e.EligibleForClick = true;
-        e.PointerPress = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(e)) ?? FindHandler<IPointerClickHandler>(hit);
+        e.PointerPress = Execute<IPointerDownHandler>(hit, e, static (h, ev) => h.OnPointerDown(ev)) ?? FindHandler<IPointerClickHandler>(hit);
         e.ClickTarget = FindHandler<IPointerClickHandler>(hit);
         e.PointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         CurrentSelectedGameObject = FindHandler<Button>(hit);
@@ -70,9 +72,9 @@ public sealed class EventSystem
         {
             e.Dragging = true;
             e.EligibleForClick = false;
-            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(e));
+            Execute<IBeginDragHandler>(drag, e, static (h, ev) => h.OnBeginDrag(ev));
         }
-        if (e.Dragging && touch.Phase == TouchPhase.Moved) Execute<IDragHandler>(drag, h => h.OnDrag(e));
+        if (e.Dragging && touch.Phase == TouchPhase.Moved) Execute<IDragHandler>(drag, e, static (h, ev) => h.OnDrag(ev));
     }
 
     private void Release(Touch touch)
@@ -82,11 +84,11 @@ public sealed class EventSystem
         e.Position = touch.Position;
         pointers.Remove(touch.FingerId);
         var upTarget = FindHandler<IPointerUpHandler>(e.RawPress);
-        if (upTarget != null) Execute<IPointerUpHandler>(upTarget, h => h.OnPointerUp(e));
+        if (upTarget != null) Execute<IPointerUpHandler>(upTarget, e, static (h, ev) => h.OnPointerUp(ev));
         var releasedOver = runtime.Ui.Raycast(touch.Position)?.SceneObject;
         if (e.EligibleForClick && e.ClickTarget is { IsAlive: true } target && FindHandler<IPointerClickHandler>(releasedOver) == target)
-            Execute<IPointerClickHandler>(target, h => h.OnPointerClick(e));
-        if (e.Dragging && e.PointerDrag is { IsAlive: true } drag) Execute<IEndDragHandler>(drag, h => h.OnEndDrag(e));
+            Execute<IPointerClickHandler>(target, e, static (h, ev) => h.OnPointerClick(ev));
+        if (e.Dragging && e.PointerDrag is { IsAlive: true } drag) Execute<IEndDragHandler>(drag, e, static (h, ev) => h.OnEndDrag(ev));
         UpdateHover(e, null);
     }
 
@@ -97,8 +99,8 @@ public sealed class EventSystem
         var enterBefore = FindHandler<IPointerEnterHandler>(e.PointerEnter);
         var enterAfter = FindHandler<IPointerEnterHandler>(hit);
         e.PointerEnter = hit;
-        if (before != null && before != after) Execute<IPointerExitHandler>(before, h => h.OnPointerExit(e));
-        if (enterAfter != null && enterAfter != enterBefore) Execute<IPointerEnterHandler>(enterAfter, h => h.OnPointerEnter(e));
+        if (before != null && before != after) Execute<IPointerExitHandler>(before, e, static (h, ev) => h.OnPointerExit(ev));
+        if (enterAfter != null && enterAfter != enterBefore) Execute<IPointerEnterHandler>(enterAfter, e, static (h, ev) => h.OnPointerEnter(ev));
     }
 
     /// <summary>The nearest object from <paramref name="o"/> up its parents with a live handler of this kind.</summary>
@@ -115,12 +117,19 @@ public sealed class EventSystem
     }
 
     /// <summary>Runs the handler on every live component of the nearest object that has one; returns that object.</summary>
-    private static SceneObject? Execute<T>(SceneObject? o, Action<T> call) where T : class
+    private static SceneObject? Execute<T>(SceneObject? o, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         var target = FindHandler<T>(o);
         if (target == null) return null;
-        foreach (var h in target.GetComponents<T>().ToList())
-            if (h is Component { IsActiveAndEnabled: true } c) Runtime.GuardCall(c, typeof(T).Name, () => call(h));
+        // Handlers may add or remove components; the count taken first keeps the walk to those there now.
+        var components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not T h || components[i] is not Component { IsAlive: true, IsActiveAndEnabled: true } c) continue;
+            try { call(h, e); }
+            catch (Exception error) { Runtime.ReportCallError(c, typeof(T).Name, error); }
+        }
         return target;
     }
 }

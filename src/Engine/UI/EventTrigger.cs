@@ -27,8 +27,10 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
 
     private void Raise(EventTriggerType type, PointerEventData e)
     {
-        foreach (var entry in triggers.ToArray())
-            if (entry.eventID == type) entry.callback.Invoke(e);
+        // Listeners may change the entries; the count taken first keeps the walk to those there now.
+        int count = triggers.Count;
+        for (int i = 0; i < count && i < triggers.Count; i++)
+            if (triggers[i].eventID == type) triggers[i].callback.Invoke(e);
     }
 
     public void OnPointerDown(PointerEventData e) => Raise(EventTriggerType.PointerDown, e);

@@ -29,8 +29,11 @@ public sealed class UiSystem
         var list = canvasBuffer;
         list.Clear();
         int order = 0;
-        foreach (var root in runtime.Scenes.ActiveScene.Roots) Collect(root, list, ref order);
-        foreach (var root in runtime.Scenes.PersistentScene.Roots) Collect(root, list, ref order);
+        // Index loops: enumerating through the read-only list interface would box an enumerator per list per frame.
+        var roots = runtime.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, ref order);
+        roots = runtime.Scenes.PersistentScene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, ref order);
         list.Sort(DrawOrder);
         sortedBuffer.Clear();
         foreach (var (canvas, _) in list) sortedBuffer.Add(canvas);
@@ -42,7 +45,8 @@ public sealed class UiSystem
             if (!o.ActiveInHierarchy) return;
             var canvas = o.GetComponent<Canvas>();
             if (canvas != null && canvas.Enabled) { into.Add((canvas, order++)); return; }
-            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into, ref order);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, into, ref order);
         }
     }
 
