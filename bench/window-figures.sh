@@ -38,13 +38,16 @@ measure() {
 }
 
 # Canvas units (1920x1080, origin top-left) to the window on screen.
-click() {
-  local geo x y
+at() {
+  local geo
   geo=$(xdotool search --onlyvisible --name "Coloring Book" getwindowgeometry --shell | tr '\n' ' ')
   eval "$geo"
-  x=$(awk -v a="$1" -v X="$X" -v W="$WIDTH" 'BEGIN {printf "%d", X + a * W / 1920}')
-  y=$(awk -v b="$2" -v Y="$Y" -v H="$HEIGHT" 'BEGIN {printf "%d", Y + b * H / 1080}')
-  xdotool mousemove "$x" "$y" sleep 0.05 mousedown 1 sleep 0.12 mouseup 1
+  awk -v a="$1" -v b="$2" -v X="$X" -v Y="$Y" -v W="$WIDTH" -v H="$HEIGHT" 'BEGIN {printf "%d %d\n", X + a * W / 1920, Y + b * H / 1080}'
+}
+click() {
+  local p
+  p=$(at "$1" "$2")
+  xdotool mousemove $p sleep 0.05 mousedown 1 sleep 0.12 mouseup 1
 }
 
 T0=$(date +%s%N)
@@ -67,18 +70,21 @@ RSSSTILL=$(rss)
 # A picture, the coloring tool, then a finger rubbing in circles over the focused region.
 click 640 480; sleep 3
 click 730 965; sleep 2
-xdotool mousemove 900 380 mousedown 1
-END=$(( $(date +%s) + SECS ))
+# The finger wanders over the focused region, so each move paints pixels that were not painted yet.
+read -r CX CY < <(at 960 500)
+RUBSECS=3
+xdotool mousemove "$CX" "$CY" mousedown 1
+END=$(( $(date +%s) + RUBSECS ))
 t1=$(ticks); p1=$(presents)
+k=0
 while [ "$(date +%s)" -lt $END ]; do
-  for a in 0 1 2 3 4 5 6 7; do
-    xdotool mousemove $(( 640 + (a % 4) * 40 )) $(( 300 + (a / 4) * 40 )) sleep 0.016
-  done
+  k=$((k + 1))
+  xdotool mousemove $(( CX - 90 + (k * 37) % 180 )) $(( CY - 40 + (k * 23) % 80 )) sleep 0.016
 done
 t2=$(ticks); p2=$(presents)
 xdotool mouseup 1
-RUBCPU=$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$SECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
-RUBFPS=$(awk -v d=$((p2 - p1)) -v s="$SECS" 'BEGIN {printf "%.1f", d / s}')
+RUBCPU=$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$RUBSECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
+RUBFPS=$(awk -v d=$((p2 - p1)) -v s="$RUBSECS" 'BEGIN {printf "%.1f", d / s}')
 PEAK=$(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status")
 
 printf '%-44s %s\n' \
@@ -91,6 +97,7 @@ printf '%-44s %s\n' \
   "still coloring screen: CPU (% of one core)" "$STILLCPU" \
   "still coloring screen: pictures per second" "$STILLFPS" \
   "still coloring screen: resident memory (MiB)" "$RSSSTILL" \
-  "rubbing: CPU (% of one core)" "$RUBCPU" \
-  "rubbing: pictures shown per second" "$RUBFPS" \
-  "peak resident memory (MiB)" "$PEAK"
+  "rubbing for 3 s: CPU (% of one core)" "$RUBCPU" \
+  "rubbing for 3 s: pictures shown per second" "$RUBFPS" \
+  "peak resident memory (MiB)" "$PEAK" \
+  "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')"

@@ -103,7 +103,7 @@ public class EndToEndTests
         for (int i = 0; i < record.elementColors.Length; i++)
             Assert.Equal(catalog.RegionColor(record.elementColors[i]), thumb.listElementImages[i].color);
         Assert.Equal(record.Stickers.Count, thumb.stickerTrans!.ChildCount);
-        Assert.Same(catalog.BackgroundSprite[record.bgOrder], thumb.backgroundImage!.sprite);
+        Assert.Same(catalog.BackgroundThumbnailSprite[record.bgOrder], thumb.backgroundImage!.sprite);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public sealed class PageCatalogArt : ICatalogArt
 {
     public const int StickerPixels = 256;
     public const int BackgroundPixels = 1600;
+    public const int BackgroundThumbnailPixels = 400;
     /// <summary>A placed sticker's size in sticker-layer units (canvas units at the page's rest scale).</summary>
     public const float StickerSize = 150;
 
@@ -33,6 +34,7 @@ public sealed class PageCatalogArt : ICatalogArt
     public Sprite Sticker(int index, string file) => ArtLibrary.Sprite(ArtPath(file), StickerPixels);
 
     public Sprite Background(int index, string file) => ArtLibrary.Sprite(ArtPath(file), BackgroundPixels);
+    public Sprite BackgroundThumbnail(int index, string file) => ArtLibrary.Sprite(ArtPath(file), BackgroundThumbnailPixels);
 
     public Template StickerTemplate() => new("Sticker", () =>
     {

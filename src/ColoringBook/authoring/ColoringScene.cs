@@ -155,7 +155,7 @@ public static class ColoringScene
     private static BackgroundBoard BuildBackgroundBoard(Transform parent)
     {
         var (_, panel) = SideBoard<BackgroundBoard>("Background Board", parent, 330, out var board);
-        var sprites = GameSources.Instance?.BackgroundSprite ?? Array.Empty<Sprite>();
+        var sprites = GameSources.Instance?.BackgroundThumbnailSprite ?? Array.Empty<Sprite>();
         ScrollList(board, panel, sprites.Length, 1, 180, 260, i =>
         {
             var picture = Ui.Node("Background", Transform(i.Item), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(224, 126));

@@ -29,6 +29,7 @@ public sealed partial class GameSources : ConfigAsset
     private ICatalogArt? art;
     private Sprite[]? stickerSprites;
     private Sprite[]? backgroundSprites;
+    private Sprite[]? backgroundThumbnails;
     private Template? stickerTemplate;
     private bool prepared;
 
@@ -36,6 +37,8 @@ public sealed partial class GameSources : ConfigAsset
     [JsonIgnore] public Color[] FillColors => fillColors;
     [JsonIgnore] public Sprite[] StickerSprite => stickerSprites ??= stickerFiles.Select((file, i) => Art.Sticker(i, file)).ToArray();
     [JsonIgnore] public Sprite[] BackgroundSprite => backgroundSprites ??= backgroundFiles.Select((file, i) => Art.Background(i, file)).ToArray();
+    /// <summary>The backgrounds small, in the same order: thumbnails and the board show these.</summary>
+    [JsonIgnore] public Sprite[] BackgroundThumbnailSprite => backgroundThumbnails ??= backgroundFiles.Select((file, i) => Art.BackgroundThumbnail(i, file)).ToArray();
     [JsonIgnore] public Template StickerObj => stickerTemplate ??= Art.StickerTemplate();
 
     /// <summary>The art resolver of this engine, or the placeholder when none is registered.</summary>

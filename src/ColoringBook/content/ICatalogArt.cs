@@ -22,6 +22,9 @@ public interface ICatalogArt
 
     Sprite Background(int index, string file);
 
+    /// <summary>The same background small, for thumbnails and the board's choices, so a full one is made only when shown.</summary>
+    Sprite BackgroundThumbnail(int index, string file);
+
     /// <summary>The template every placed sticker is made from.</summary>
     Template StickerTemplate();
 }

@@ -45,6 +45,7 @@ public sealed class PlaceholderCatalogArt : ICatalogArt
     public Sprite Sticker(int index, string file) => new(blank, file);
 
     public Sprite Background(int index, string file) => new(blank, file);
+    public Sprite BackgroundThumbnail(int index, string file) => new(blank, file);
 
     public Template StickerTemplate() => new("Sticker", () =>
     {

@@ -232,7 +232,7 @@ public sealed class WindowHost
         try
         {
             File.AppendAllText(Options.FrameStatsPath!, FormattableString.Invariant(
-                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0}\n"));
+                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0} {GC.GetGCMemoryInfo().HeapSizeBytes >> 20}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -41,7 +41,7 @@ public class BadInputTests
         Assert.Single(errors, e => e.Contains("Background 42"));
         Assert.Equal(2, errors.Count(e => e.Contains("Sticker 9")));
         var thumb = play.Find("Car 1").GetComponent<CollectionPicture>()!.collectionObject!;
-        Assert.Same(GameSources.Instance!.BackgroundSprite[0], thumb.backgroundImage!.sprite);
+        Assert.Same(GameSources.Instance!.BackgroundThumbnailSprite[0], thumb.backgroundImage!.sprite);
 
         play.Tap("Car 1");
         play.WaitForScene("ColoringMode");

@@ -185,6 +185,7 @@ public class UserDataTests
         public Template ThumbnailTemplate(string listName, Picture picture) => placeholder.ThumbnailTemplate(listName, picture);
         public Sprite Sticker(int index, string file) => placeholder.Sticker(index, file);
         public Sprite Background(int index, string file) => placeholder.Background(index, file);
+        public Sprite BackgroundThumbnail(int index, string file) => Background(index, file);
         public Template StickerTemplate() => placeholder.StickerTemplate();
     }
 }

@@ -64,7 +64,7 @@ public class CollectionObject : Component
         for (int i = 0; i < listElementImages.Length; i++)
             listElementImages[i].color = i < colors.Length && catalog != null ? catalog.RegionColor(colors[i]) : Color.white;
         if (backgroundImage == null || catalog == null) return;
-        var backgrounds = catalog.BackgroundSprite;
+        var backgrounds = catalog.BackgroundThumbnailSprite;
         if (bgOrder < 0 || bgOrder >= backgrounds.Length)
         {
             Log.ErrorOnce($"Background {bgOrder} of \"{what}\" is not in the catalog's {backgrounds.Length} backgrounds; the default shows.");
