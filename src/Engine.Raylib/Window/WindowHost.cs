@@ -84,11 +84,13 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         SoftwareGl.Prepare();
-        WindowLibraryLog.Opening(() =>
+        // The system's OpenGL library can crash if the display goes while it sets the window up: the guard turns that
+        // into one line and an exit code.
+        WindowGuard.Run(() => WindowLibraryLog.Opening(() =>
         {
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? "");
-        });
+        }), WindowFailedExitCode);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be created (no usable OpenGL display); try running under xvfb-run -a.");
         // Escape belongs to the game (it is the back button), not a way to close the window.
