@@ -48,7 +48,7 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             QuitAfterSeconds = options.QuitAfterSeconds,
             FrameStatsPath = options.FrameStatsPath,
-            IconPng = Gallery.AppIconPng(),
+            IconMaker = Gallery.AppIconPng,
         });
         return host.Run(runtime =>
         {

@@ -21,6 +21,7 @@ public sealed class WindowHost
     private static int running;
 
     private RaylibRenderer? renderer;
+    private Task<byte[]?>? pendingIcon;
     private int appliedFrameRate;
     private bool active = true;
 
@@ -55,6 +56,8 @@ public sealed class WindowHost
     {
         Options.Validate();
         DisplayCheck.EnsureDisplay();
+        // Drawing the icon takes longer than opening the window; it is made meanwhile and set when ready.
+        pendingIcon = Options.IconMaker is { } make ? Task.Run(make) : null;
         if (Interlocked.Exchange(ref running, 1) == 1)
             throw new InvalidOperationException("A window host is already running in this process.");
         try
@@ -176,6 +179,12 @@ public sealed class WindowHost
                 return;
             }
             ApplyFrameRate(runtime);
+            if (pendingIcon is { IsCompleted: true } icon)
+            {
+                pendingIcon = null;
+                if (icon.IsCompletedSuccessfully) WindowIcon.Apply(icon.Result);
+                else Log.Error($"The window icon could not be made: {icon.Exception?.GetBaseException().Message}");
+            }
             TrackSize(runtime);
             TrackFocus(runtime);
             var frame = input.Sample();
@@ -207,7 +216,7 @@ public sealed class WindowHost
             if (Presents == 1 && !firstShownLogged)
             {
                 firstShownLogged = true;
-                Log.Info($"First frame shown {now * 1000:0} ms after the window opened.");
+                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start.");
             }
             if (Options.FrameStatsPath != null && now - lastStats >= 1)
             {

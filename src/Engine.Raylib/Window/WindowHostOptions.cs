@@ -13,6 +13,9 @@ public sealed class WindowHostOptions
     /// <summary>A PNG for the window icon; ignored (with a logged error) when it cannot be decoded.</summary>
     public byte[]? IconPng { get; set; }
 
+    /// <summary>Makes the icon's PNG on a worker while the window opens; the icon is set once it is ready.</summary>
+    public Func<byte[]?>? IconMaker { get; set; }
+
     /// <summary>Wait for the display's refresh; the frame rate is set by the application's target frame rate either way.</summary>
     public bool VSync { get; set; }
 
