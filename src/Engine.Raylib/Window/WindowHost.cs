@@ -231,7 +231,7 @@ public sealed class WindowHost
     /// <summary>After this many unchanged frames without a finger down, the host checks for input less often.</summary>
     public const int IdleAfterFrames = 30;
     /// <summary>How long an idle host waits between looks at input and timers.</summary>
-    public const double IdleStep = 0.05;
+    public const double IdleStep = 0.1;
 
     private int stillFrames;
     private long frames;
