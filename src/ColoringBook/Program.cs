@@ -35,6 +35,7 @@ public static class Program
             Console.Error.WriteLine($"The game is already running with the data folder {dataDir}; only one copy can use it at a time.");
             return AlreadyRunningExitCode;
         }
+        StartupProfile.Start();
         using (folderLock) return WithLog(dataDir, () => RunWindow(options, dataDir));
     }
 
