@@ -63,23 +63,64 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var changed = damage.End();
         FrameChanged = changed != null;
         LastDamage = changed;
-        if (changed is { } d) Redraw(d);
+        if (changed is { } d)
+        {
+            Redraw(d);
+            unshown = unshown is { } u ? Rect.MinMax(MathF.Min(u.XMin, d.XMin), MathF.Min(u.YMin, d.YMin), MathF.Max(u.XMax, d.XMax), MathF.Max(u.YMax, d.YMax)) : d;
+        }
         textures.Sweep();
     }
 
     /// <summary>
     /// Shows the kept picture; call between the window's BeginDrawing and EndDrawing. The picture is copied pixel for
-    /// pixel (a framebuffer blit), which costs a memory copy even where drawing is done in software.
+    /// pixel (a framebuffer blit), which costs a memory copy even where drawing is done in software. When the window
+    /// system is known to hand back the same buffer after each swap (checked with probe pixels on the first frames),
+    /// only the rectangles drawn since the last showing are copied; otherwise, and once a second, all of it.
     /// </summary>
-    public void Present()
+    public void Present(bool whole = false)
     {
         if (!hasTarget) return;
         Rlgl.DrawRenderBatchActive();
+        bool probing = presentsShown < ProbeFrames && BackBuffer.CanProbe;
+        if (probing && presentsShown > 0)
+        {
+            // The pixel written after the last showing is still there only if the same buffer came back.
+            preservedSeen += BackBuffer.ReadPixel(0, 0) == ProbeColor(presentsShown - 1) ? 1 : 0;
+        }
+        int w = target.Texture.Width, h = target.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, 0, 0, target.Texture.Width, target.Texture.Height, ColorBufferBit);
+        bool partial = !whole && !probing && preservedSeen == ProbeFrames - 1 && unshown is { } u && u.Width * u.Height < 0.6f * w * h;
+        if (partial && unshown is { } r)
+        {
+            int x0 = (int)r.XMin, y0 = (int)r.YMin, x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+            BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        }
+        else BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        if (probing) BackBuffer.WritePixel(0, 0, ProbeColor(presentsShown));
+        unshown = null;
+        presentsShown++;
+        if (presentsShown == ProbeFrames && !probeReported)
+        {
+            probeReported = true;
+            Log.Info(PresentsInPart ? "The window keeps its buffer between swaps: only changed parts are copied to it."
+                                    : "The window does not keep its buffer between swaps: the whole picture is copied each time.");
+        }
     }
+
+    private bool probeReported;
+
+    /// <summary>Whether presents copy only what changed (known after the first few frames).</summary>
+    public bool PresentsInPart => presentsShown >= ProbeFrames && preservedSeen == ProbeFrames - 1;
+
+    private const int ProbeFrames = 4;
+    private long presentsShown;
+    private int preservedSeen;
+    private Rect? unshown;
+
+    /// <summary>A different opaque colour for each probe (RGBA bytes read as one little-endian number).</summary>
+    private static uint ProbeColor(long n) => 0xFF000000u | (uint)((0x10 + n * 0x35) & 0xFF) << 16 | (uint)((0x90 + n * 0x23) & 0xFF) << 8 | (uint)((0x20 + n * 0x51) & 0xFF);
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
@@ -102,8 +143,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
         hasTarget = true;
-        // The new target is empty: this frame must fill it whole.
+        // The new target is empty: this frame must fill it whole. A new size is a new window buffer too, so whether
+        // it is kept between swaps is asked again.
         damage.InvalidateAll();
+        presentsShown = 0;
+        preservedSeen = 0;
     }
 
     private void Redraw(Rect area)

@@ -167,7 +167,7 @@ public sealed class WindowHost
     {
         var input = new RaylibInputSource();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
+        double last = 0, lastPresent = double.NegativeInfinity, lastWhole = double.NegativeInfinity, nextFrame = 0;
         bool screenshotTaken = Options.ScreenshotPath == null;
         while (true)
         {
@@ -195,10 +195,13 @@ public sealed class WindowHost
             // The picture is shown only when it changed (or when something watches every frame, a screenshot is due,
             // or a second has passed, which also repaints a window that was uncovered).
             bool screenshotDue = !screenshotTaken && now >= Options.ScreenshotAfterSeconds;
-            if (renderer!.FrameChanged || FrameDrawn != null || screenshotDue || now - lastPresent >= RefreshInterval)
+            // Once a second the whole picture is shown again, also when only parts were shown meanwhile.
+            bool whole = now - lastWhole >= RefreshInterval || FrameDrawn != null || screenshotDue;
+            if (renderer!.FrameChanged || whole)
             {
+                if (whole) lastWhole = now;
                 Raylib.BeginDrawing();
-                renderer.Present();
+                renderer.Present(whole);
                 FrameDrawn?.Invoke(this);
                 if (screenshotDue)
                 {
