@@ -27,20 +27,14 @@ public class ColoringPassBenchmarks
         GameSetup.Install(host.Runtime);
         host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         play = new PlayDriver(host);
-        host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
-        play.WaitForScene(Scenes.Home);
-        play.Tap("Play Button");
-        play.WaitForScene(Scenes.ColoringMode);
-        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
-        play.WaitSeconds(0.5);
+        play.ToFirstCollection();
     }
 
     [GlobalSetup(Target = nameof(RubbingFrame))]
     public void SetupRubbing()
     {
         Enter();
-        play.Tap("Car 1");
-        play.WaitForScene(Scenes.ColoringMode);
+        play.OpenPicture("Car 1");
         int order = play.StartNextRegion();
         centre = host.ScreenPositionOf(play.Scratch(order).target!.SceneObject);
         host.PointerDown(centre);

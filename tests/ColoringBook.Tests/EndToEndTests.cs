@@ -11,15 +11,8 @@ public class EndToEndTests
     private static PlayDriver Enter(GameTestHost game, string picture = "Car 1")
     {
         var play = new PlayDriver(game.Host);
-        game.Start();
-        play.WaitForScene("Home");
-        play.Tap("Play Button");
-        play.WaitForScene("ColoringMode");
-        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
-        play.WaitSeconds(0.5);
-        play.Tap(picture);
-        play.WaitForScene("ColoringMode");
-        play.WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        play.ToFirstCollection();
+        play.OpenPicture(picture);
         return play;
     }
 
@@ -32,17 +25,10 @@ public class EndToEndTests
         using (var game = new GameTestHost(dataDir))
         {
             var play = new PlayDriver(game.Host);
-            game.Start();
-            play.WaitForScene("Home");
-            play.Tap("Play Button");
-            play.WaitForScene("ColoringMode");
-            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.ToFirstCollection();
             var first = play.Find(Dialog.CollectionDialogName).GetComponent<CollectionDialog>()!;
             Assert.False(first.closeBtn!.SceneObject.ActiveSelf);
-            play.WaitSeconds(0.5);
-            play.Tap("Car 1");
-            play.WaitForScene("ColoringMode");
-            play.WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+            play.OpenPicture("Car 1");
             Assert.Null(play.TryFind(Dialog.CollectionDialogName));
 
             var gameplay = GameplayManager.Instance!;
@@ -82,11 +68,7 @@ public class EndToEndTests
         using (var again = new GameTestHost(dataDir))
         {
             var play = new PlayDriver(again.Host);
-            again.Start();
-            play.WaitForScene("Home");
-            play.Tap("Play Button");
-            play.WaitForScene("ColoringMode");
-            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.ToFirstCollection();
             var stored = LocalDataManager.Instance.userData.GetColoringObjectData("Car", "Car 1")!;
             Assert.Equal(colors, stored.elementColors);
             Assert.Equal(stickers, stored.Stickers.Count);

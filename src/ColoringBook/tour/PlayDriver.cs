@@ -56,6 +56,26 @@ public sealed class PlayDriver
     public void WaitForScene(string scene) =>
         Host.RunUntil(() => Runtime.Scenes.ActiveScene.Name == scene && TryFind("Load Scene Panel") == null, 200_000);
 
+    /// <summary>From start-up: home, the play button, and the collection browser the coloring screen opens first.</summary>
+    public void ToFirstCollection()
+    {
+        Runtime.Scenes.LoadSceneImmediately(ColoringBook.Authoring.Scenes.Init);
+        WaitForScene(ColoringBook.Authoring.Scenes.Home);
+        Tap("Play Button");
+        WaitForScene(ColoringBook.Authoring.Scenes.ColoringMode);
+        WaitFor(() => TryFind(Dialog.CollectionDialogName) != null);
+        // The browser pops open; taps land once it has arrived.
+        WaitSeconds(0.5);
+    }
+
+    /// <summary>Taps a picture of the collection browser and waits until its pass has begun and the tool bar is up.</summary>
+    public void OpenPicture(string picture)
+    {
+        Tap(picture);
+        WaitForScene(ColoringBook.Authoring.Scenes.ColoringMode);
+        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+    }
+
     /// <summary>Taps the coloring button and waits until the color board is up and the region can be rubbed.</summary>
     public int StartNextRegion()
     {

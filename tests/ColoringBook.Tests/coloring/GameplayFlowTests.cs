@@ -22,15 +22,8 @@ public class GameplayFlowTests
     {
         var game = new GameTestHost();
         var play = new PlayDriver(game.Host);
-        game.Start();
-        play.WaitForScene("Home");
-        play.Tap("Play Button");
-        play.WaitForScene("ColoringMode");
-        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
-        play.WaitSeconds(0.5);
-        play.Tap(picture);
-        play.WaitForScene("ColoringMode");
-        play.WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        play.ToFirstCollection();
+        play.OpenPicture(picture);
         return (game, play);
     }
 

@@ -66,14 +66,8 @@ public class RubbingTests
     {
         var game = new GameTestHost();
         var play = new PlayDriver(game.Host);
-        game.Start();
-        play.WaitForScene("Home");
-        play.Tap("Play Button");
-        play.WaitForScene("ColoringMode");
-        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
-        play.WaitSeconds(0.5);
-        play.Tap("Car 2");
-        play.WaitForScene("ColoringMode");
+        play.ToFirstCollection();
+        play.OpenPicture("Car 2");
         return (game, play, play.StartNextRegion());
     }
 
