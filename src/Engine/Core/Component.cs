@@ -121,6 +121,17 @@ public abstract class Component
 
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+
+    /// <summary>Whether this component's type has an every-frame hook of its own (most, like images, do not).</summary>
+    internal bool HasUpdate => hasUpdate ??= TypeHasUpdate(GetType());
+
+    private bool? hasUpdate;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> updateByType = new();
+
+    private static bool TypeHasUpdate(Type type) => updateByType.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component));
     internal void CallPause(bool pause) => OnApplicationPause(pause);
     internal void CallQuit() => OnApplicationQuit();
 }

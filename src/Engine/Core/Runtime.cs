@@ -184,7 +184,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = frameSnapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, Hook.Update);
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled) Guard(c, Hook.Update);
         }
         Array.Clear(frameSnapshot, 0, count);
         Routines.Step();
