@@ -83,8 +83,19 @@ namespace Brix.Remote
             }
             state = RemoteState.Processing;
             var address = manager.url + packageName + ".txt";
-            var limits = new TextDownloadLimits(TimeSpan.FromSeconds(Math.Max(0.001, manager.timeoutSeconds)), Math.Max(1, manager.maxBytes));
-            WebLib.GetTextServer(address, mono, (ok, text) => manager.Finish(ok, text), limits);
+            WebLib.GetTextServer(address, mono, (ok, text) => manager.Finish(ok, text), manager.Limits());
+        }
+
+        /// <summary>The download limits of the settings; an unusable value (zero, negative, not a number) gives the default.</summary>
+        internal TextDownloadLimits Limits()
+        {
+            var limits = TextDownloadLimits.Default;
+            if (float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 && timeoutSeconds <= 3600)
+                limits = limits with { Timeout = TimeSpan.FromSeconds(timeoutSeconds) };
+            else Log.ErrorOnce($"Config manager: timeoutSeconds {timeoutSeconds} is unusable; {limits.Timeout.TotalSeconds} s is used");
+            if (maxBytes > 0) limits = limits with { MaxBytes = maxBytes };
+            else Log.ErrorOnce($"Config manager: maxBytes {maxBytes} is unusable; {limits.MaxBytes} is used");
+            return limits;
         }
 
         private void Finish(bool ok, string text)

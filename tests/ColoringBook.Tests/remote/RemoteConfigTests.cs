@@ -58,7 +58,7 @@ public sealed class RemoteConfigTests : IDisposable
         game = new GameTestHost(beforeStart: r => r.RegisterAsset(RemoteConfigManager.AssetName, () => new RemoteConfigManager
         {
             url = server.ConfigBase,
-            timeoutSeconds = 0.5f,
+            timeoutSeconds = 5,
             maxBytes = 8 * 1024,
             remoteStats = new RemoteStats { packageName = "authored" },
         }));
@@ -119,6 +119,8 @@ public sealed class RemoteConfigTests : IDisposable
     {
         server.Publish(Package, """{"packageName":"x","customStats":"a long enough text to be cut in half by the drop"}""");
         server.Switch(configSwitch);
+        // Short enough for the slow answers to run out of time here, and answers that fail do so at once.
+        game.Runtime.Resources.Load<RemoteConfigManager>(RemoteConfigManager.AssetName)!.timeoutSeconds = 0.5f;
 
         Assert.Equal(RemoteState.LoadFail, Fetch());
 
@@ -167,6 +169,8 @@ public sealed class RemoteConfigTests : IDisposable
         server.Publish(Package, """{"packageName":"slow"}""");
         server.Switch("""{"delayMs":300,"times":1}""");
         RemoteConfigManager.Init(mono, Package);
+        // The delay goes to whichever request the server takes first, so the second waits until the first is in.
+        game.RunUntil(() => server.Requests == 1);
         RemoteConfigManager.Init(mono, "com.example.unknown");
 
         game.RunUntil(() => results.Count == 2);
@@ -231,6 +235,17 @@ public sealed class RemoteConfigTests : IDisposable
         WebLib.GetTextServer("http://settings.example.org/GameConfigs/a.b.txt", mono, (ok, text) => answer = (ok, text));
         Assert.Equal((false, ""), answer);
         Assert.Contains(game.Errors, e => e.Contains("other hosts need https"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0)]
+    [InlineData(-1f, -5)]
+    [InlineData(0f, 0)]
+    public void Unusable_limits_in_the_settings_fall_back_to_the_defaults(float timeoutSeconds, int maxBytes)
+    {
+        var limits = new RemoteConfigManager { timeoutSeconds = timeoutSeconds, maxBytes = maxBytes }.Limits();
+        Assert.Equal(TextDownloadLimits.Default, limits);
+        Assert.Equal(2, game.Errors.Count(e => e.StartsWith("Config manager:")));
     }
 
     [Fact]
