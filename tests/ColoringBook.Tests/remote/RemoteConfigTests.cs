@@ -23,11 +23,13 @@ internal sealed class SettingsServer : IDisposable
     public int Requests => server.Switches.Hits(Routes.Config);
 
     /// <summary>Serves <paramref name="text"/> as the settings of <paramref name="package"/>.</summary>
-    public void Publish(string package, string text)
+    public void Publish(string package, string text) => Publish(package, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public void Publish(string package, byte[] bytes)
     {
         var folder = Path.Combine(dataDir, RemoteSettings.FolderName);
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, package + ".txt"), text);
+        File.WriteAllBytes(Path.Combine(folder, package + ".txt"), bytes);
     }
 
     /// <summary>Puts the switches of the settings route in force, e.g. <c>{"fault":"status","status":503}</c>.</summary>
@@ -144,6 +146,19 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(new[] { false }, results);
         Assert.Contains(game.Errors, e => e.Contains(reason));
         Assert.Equal("authored", Stats.PackageName);
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_skipped_and_bytes_that_are_not_utf8_are_a_failure()
+    {
+        server.Publish(Package, [0xEF, 0xBB, 0xBF, .. """{"customStats":"é"}"""u8]);
+        Assert.Equal(RemoteState.ReadyToUse, Fetch());
+        Assert.Equal("é", Stats.CustomStats);
+
+        server.Publish(Package, [.. """{"customStats":" """u8, 0xFF, 0xFE, .. "\"}"u8]);
+        Assert.Equal(RemoteState.LoadFail, Fetch());
+        Assert.Contains(game.Errors, e => e.Contains("not UTF-8 text"));
+        Assert.Equal("é", Stats.CustomStats);
     }
 
     [Fact]
