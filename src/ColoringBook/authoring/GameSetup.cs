@@ -14,6 +14,9 @@ public static class GameSetup
 {
     public const string FirstScene = Scenes.Init;
 
+    /// <summary>The application's package identifier.</summary>
+    public const string GamePackage = "com.brix.coloringbook";
+
     public static void Install(Runtime runtime)
     {
         Scenes.Register(runtime.Scenes);
@@ -27,6 +30,10 @@ public static class GameSetup
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
+        res.RegisterAsset(Brix.Remote.RemoteConfigManager.AssetName, () => new Brix.Remote.RemoteConfigManager
+        {
+            remoteStats = new Brix.Remote.RemoteStats { packageName = GamePackage, useTestID = true },
+        });
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         // Every button press stops the tutorial hand that shows, without making one where none is.
