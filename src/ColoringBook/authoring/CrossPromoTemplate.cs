@@ -27,7 +27,7 @@ public static class CrossPromoTemplate
     {
         var root = Ui.Canvas(TemplateName, sortingOrder: 100);
         var board = Ui.Node("Board", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(Apps.Length * (IconSize + 40) + 60, IconSize + 60));
-        var bg = Ui.Image(board, ArtLibrary.Sprite("Ui/board", 600, new Vector4(56, 56, 56, 56)), raycast: false);
+        var bg = Ui.Image(board, ArtLibrary.Sprite("Ui/card", 300, new Vector4(48, 48, 48, 48)), raycast: false);
         bg.type = ImageType.Sliced;
         var strip = root.AddComponent<CrossPromo>();
         var content = Ui.Node("Content", board.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, board.RectTransform!.SizeDelta);
