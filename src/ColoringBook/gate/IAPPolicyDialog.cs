@@ -187,13 +187,15 @@ public sealed class IAPPolicyDialog : Component
     {
         if (_answerText != null) _answerText.text = Label(order)?.text ?? "";
         _blockBtn = true;
-        StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, () => Judge(order)));
+        // The pick is judged against the question it answered, even if a caller opens the gate again meanwhile.
+        int correct = _currentCorrectAnswer;
+        StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, () => Judge(order == correct)));
     }
 
-    private void Judge(int order)
+    private void Judge(bool right)
     {
         _blockBtn = false;
-        if (order != _currentCorrectAnswer)
+        if (!right)
         {
             int r = _currentRetry;
             _currentRetry = r - 1;

@@ -25,6 +25,7 @@ internal sealed class GateHost : IDisposable
     public MemoryLogSink Lines { get; } = new();
     public IAPPolicyDialog Gate { get; }
     public int Runs { get; private set; }
+    public void CountRun() => Runs++;
 
     public Transform Options => Gate._options!;
     public string Question => Gate._calculationText!.text;
@@ -36,7 +37,7 @@ internal sealed class GateHost : IDisposable
     /// <summary>Opens the gate for an action that counts its runs, and lets the pop finish.</summary>
     public void Open()
     {
-        Gate.OpenDialog(() => Runs++);
+        Gate.OpenDialog(CountRun);
         Host.StepSeconds(0.3);
     }
 
@@ -231,5 +232,24 @@ public class ParentalGateTests
         Assert.Equal(ParentalGateTemplate.Order, canvas.sortingOrder);
         Assert.True(canvas.sortingOrder > DialogTemplates.CanvasOrder);
         Assert.DoesNotContain(g.Lines.Lines, l => l.Level == LogLevel.Error);
+    }
+}
+
+public class ParentalGateReopenTests
+{
+    [Fact]
+    public void A_pick_is_judged_against_the_question_it_answered_when_the_gate_is_opened_again_meanwhile()
+    {
+        using var g = new GateHost();
+        g.Open();
+        int right = g.Gate.CurrentCorrectAnswer;
+        g.TapOption(right);
+        // Opened again during the judging, the gate draws a new question whose product sits on another button.
+        for (int i = 0; i < 50 && g.Gate.CurrentCorrectAnswer == right; i++) g.Gate.OpenDialog(g.CountRun);
+        Assert.NotEqual(right, g.Gate.CurrentCorrectAnswer);
+        g.Host.StepSeconds(IAPPolicyDialog.JudgeDelay);
+        Assert.Equal(1, g.Runs);
+        Assert.False(g.Gate.IsOpen);
+        Assert.Equal(3, g.Gate.CurrentRetry);
     }
 }
