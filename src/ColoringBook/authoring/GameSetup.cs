@@ -25,6 +25,9 @@ public static class GameSetup
         res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);
         res.RegisterTemplate(TutorialManager.TemplateName, TutorialCanvasTemplate.Build);
         res.RegisterTemplate(AudioPlayer.TemplateName, AudioPlayerTemplate.Build);
+        res.RegisterTemplate(Brix.IAP.IAPPolicyDialog.TemplateName, ParentalGateTemplate.Build);
+        res.RegisterTemplate(CrossPromoTemplate.TemplateName, CrossPromoTemplate.Build);
+        res.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings());
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
