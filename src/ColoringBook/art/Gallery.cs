@@ -129,6 +129,10 @@ public static class Gallery
             Dialog.Instance.OpenLockDialog();
             play.WaitSeconds(0.6);
             Shot("lock-dialog");
+            Dialog.Instance.CloseAllCurrentDialogs();
+            Brix.IAP.IAPPolicyDialog.Instance.OpenDialog(null);
+            play.WaitSeconds(0.6);
+            Shot("parental-gate");
             _ = data;
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException)
