@@ -50,6 +50,8 @@ public static class Program
             QuitAfterSeconds = options.QuitAfterSeconds,
             FrameStatsPath = options.FrameStatsPath,
             IconMaker = Gallery.AppIconPng,
+            // The start-up screen's colour, shown while the game sets itself up.
+            FirstColor = Scenes.StartColor,
         });
         return host.Run(runtime =>
         {

@@ -12,6 +12,9 @@ public static class Scenes
     public const string Home = "Home";
     public const string ColoringMode = "ColoringMode";
 
+    /// <summary>The start-up screen's colour; the window shows it from the moment it opens.</summary>
+    public static readonly Color StartColor = Color.FromHex("#FFE9C7");
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Init, BuildInit);
@@ -29,7 +32,7 @@ public static class Scenes
     {
         Camera();
         var canvas = Ui.Canvas("Canvas");
-        Ui.Image(Ui.Fill("Background", canvas.Transform), null, Color.FromHex("#FFE9C7"));
+        Ui.Image(Ui.Fill("Background", canvas.Transform), null, StartColor);
         var init = new SceneObject("First Scene Init").AddComponent<FirstSceneInit>();
         init.nextScene = Home;
     }

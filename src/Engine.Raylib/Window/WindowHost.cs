@@ -65,6 +65,7 @@ public sealed class WindowHost
             // Signals are caught before the window is opened: one that arrives while it opens is a quit like any other.
             using var signals = new QuitSignals();
             OpenWindow();
+            ShowFirstColor();
             try { return RunOpen(onStarted, signals); }
             finally { CloseWindow(); }
         }
@@ -216,11 +217,7 @@ public sealed class WindowHost
             stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
             Pace(clock, ref nextFrame, stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0);
             frames++;
-            if (Presents == 1 && !firstShownLogged)
-            {
-                firstShownLogged = true;
-                Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start.");
-            }
+            if (Presents == 1 && !firstShownLogged) LogFirstFrame();
             if (Options.FrameStatsPath != null && now - lastStats >= 1)
             {
                 lastStats = now;
@@ -240,6 +237,25 @@ public sealed class WindowHost
     private long frames;
     private double lastStats;
     private bool firstShownLogged;
+
+    private void LogFirstFrame()
+    {
+        firstShownLogged = true;
+        Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start.");
+    }
+
+    /// <summary>
+    /// Fills the new window with the game's first colour at once, so the player sees the loading screen's colour
+    /// while the game sets itself up instead of an empty window.
+    /// </summary>
+    private void ShowFirstColor()
+    {
+        if (Options.FirstColor is not { } color) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ColorBytes.ToRaylib(color));
+        Raylib.EndDrawing();
+        LogFirstFrame();
+    }
 
     private void WriteStats(double now)
     {

@@ -7,6 +7,9 @@ public sealed class WindowHostOptions
     public int Width { get; set; } = 1600;
     public int Height { get; set; } = 900;
 
+    /// <summary>A colour the window shows as soon as it opens, before the game's first frame; none leaves it unpainted.</summary>
+    public Engine.Color? FirstColor { get; set; }
+
     /// <summary>Shrink the window to at most 90 % of the monitor at the same shape, and center it.</summary>
     public bool FitToScreen { get; set; } = true;
 
