@@ -75,7 +75,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Shows the kept picture; call between the window's BeginDrawing and EndDrawing. The picture is copied pixel for
     /// pixel (a framebuffer blit), which costs a memory copy even where drawing is done in software. When the window
     /// system is known to hand back the same buffer after each swap (checked with probe pixels on the first frames),
-    /// only the rectangles drawn since the last showing are copied; otherwise, and once a second, all of it.
+    /// only the rectangles drawn since the last showing are copied; otherwise, and every two seconds, all of it.
     /// </summary>
     public void Present(bool whole = false)
     {

@@ -194,9 +194,9 @@ public sealed class WindowHost
 
             runtime.Frame(delta, frame);
             // The picture is shown only when it changed (or when something watches every frame, a screenshot is due,
-            // or a second has passed, which also repaints a window that was uncovered).
+            // or two seconds have passed, which also repaints a window that was uncovered).
             bool screenshotDue = !screenshotTaken && now >= Options.ScreenshotAfterSeconds;
-            // Once a second the whole picture is shown again, also when only parts were shown meanwhile.
+            // Every two seconds the whole picture is shown again, also when only parts were shown meanwhile.
             bool whole = now - lastWhole >= RefreshInterval || FrameDrawn != null || screenshotDue;
             if (renderer!.FrameChanged || whole)
             {
@@ -227,7 +227,7 @@ public sealed class WindowHost
     }
 
     /// <summary>Seconds between repaints of an unchanged picture.</summary>
-    public const double RefreshInterval = 1.0;
+    public const double RefreshInterval = 2.0;
     /// <summary>After this many unchanged frames without a finger down, the host checks for input less often.</summary>
     public const int IdleAfterFrames = 30;
     /// <summary>How long an idle host waits between looks at input and timers.</summary>
