@@ -27,6 +27,8 @@ public static class GameSetup
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
+        res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
+        res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         // Every button press stops the tutorial hand that shows, without making one where none is.
