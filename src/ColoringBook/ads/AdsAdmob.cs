@@ -99,7 +99,7 @@ public sealed class AdsAdmob : SafeCallBack
             + ", useRewardVideo=" + config.useRewardVideoAd, EnableLog);
 
         var settings = config.network ?? new AdNetworkSettings();
-        network = NetworkFactory?.Invoke(settings) ?? new AdNetwork(settings);
+        network = NetworkFactory?.Invoke(settings) ?? new AdNetwork(settings) { Presenter = TestAdOverlay.Attach(SceneObject) };
         network.SetRequestConfiguration(requestConfiguration);
         network.Initialize(OnInitialized);
         network.SetPausesAppWhileFullScreen(true);

@@ -12,7 +12,7 @@ namespace ColoringBook.Tests.Ads;
 internal sealed class AdsFixture : IDisposable
 {
     public AdsFixture(Action<AdmobConfig>? change = null, Func<SceneObject, QuorAdsManager>? house = null, bool throwOnHookError = true,
-        bool missingConfig = false)
+        bool missingConfig = false, bool windowPresenter = false)
     {
         Game = new GameTestHost(throwOnHookError: throwOnHookError, beforeStart: res =>
         {
@@ -25,7 +25,7 @@ internal sealed class AdsFixture : IDisposable
             });
         });
         MainThread = Environment.CurrentManagedThreadId;
-        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock) { Presenter = Presenter };
+        if (!windowPresenter) AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock) { Presenter = Presenter };
         AdsManager.HouseFactory = house;
     }
 
