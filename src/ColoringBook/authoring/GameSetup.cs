@@ -27,6 +27,8 @@ public static class GameSetup
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
         res.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings());
+        // Override files may name enumeration values (an ad error code, a banner size) as well as number them.
+        res.JsonOptions.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());

@@ -90,7 +90,11 @@ public class AdsFacadeTests
     public void Rewarded_video_callbacks_follow_the_viewer_and_run_on_the_main_thread()
     {
         using var f = new AdsFixture();
+        var available = new List<int>();
+        f.Ads.OnRewardAvailable += () => available.Add(Environment.CurrentManagedThreadId);
         f.WaitLoaded();
+        f.Game.RunUntil(() => available.Count == 1);
+        Assert.Equal(f.MainThread, available[0]);
         var calls = new List<(string, int)>();
         f.Ads.ShowRewardVideo("", () => calls.Add(("success", Environment.CurrentManagedThreadId)),
             () => calls.Add(("closed", Environment.CurrentManagedThreadId)));
