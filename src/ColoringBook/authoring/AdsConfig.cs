@@ -6,6 +6,16 @@ namespace ColoringBook.Authoring;
 /// <summary>The authored ad-network settings: test identifiers, interstitials and rewarded videos, and the local network's behaviour.</summary>
 public static class AdsConfig
 {
+    /// <summary>The network switched off, for scripted runs (tours, measurements, tests) that no ad may interrupt.</summary>
+    public static AdmobConfig Off() => new() { isBlockAds = true };
+
+    /// <summary>Registers <see cref="Off"/> under the asset names of every platform.</summary>
+    public static void SwitchOff(Engine.ResourceStore res)
+    {
+        res.RegisterAsset(AdmobConfig.AssetNameIOS, Off);
+        res.RegisterAsset(AdmobConfig.AssetNameAndroid, Off);
+    }
+
     public static AdmobConfig Authored() => new()
     {
         enableLog = false,
