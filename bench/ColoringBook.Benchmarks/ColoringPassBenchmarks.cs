@@ -25,6 +25,7 @@ public class ColoringPassBenchmarks
     {
         host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-bench-" + Guid.NewGuid().ToString("N")), contentRoot: RepositoryPaths.GameSource);
         GameSetup.Install(host.Runtime);
+        ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         play = new PlayDriver(host);
         play.ToFirstCollection();

@@ -40,6 +40,7 @@ public class FrameBenchmarks
             case "Home":
                 host = new HeadlessHost(contentRoot: RepositoryPaths.GameSource);
                 GameSetup.Install(host.Runtime);
+                ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
                 host.Runtime.Scenes.LoadSceneImmediately(Authoring.Scenes.Home);
                 break;
             default:

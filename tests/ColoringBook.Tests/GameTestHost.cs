@@ -13,6 +13,8 @@ internal sealed class GameTestHost : IDisposable
         GameSetup.Install(Host.Runtime);
         // The platform stand-ins answer at once so that frame stepping, not waiting, drives the tests.
         Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        // The ad network is switched off unless a test turns it on: game flows are tested without ads in the way.
+        AdsConfig.SwitchOff(Host.Runtime.Resources);
         beforeStart?.Invoke(Host.Runtime.Resources);
     }
 

@@ -17,6 +17,7 @@ public static class Gallery
         Directory.CreateDirectory(outputDir);
         using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
         GameSetup.Install(host.Runtime);
+        ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         // The platform stand-ins answer at once, so the tour is driven by frames alone.
         host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         var catalog = GameSources.Instance;

@@ -37,6 +37,10 @@ public static class GameSetup
         {
             remoteStats = new Brix.Remote.RemoteStats { packageName = GamePackage, useTestID = true },
         });
+        // Override files may name enumeration values (an ad error code, a banner size) as well as number them.
+        res.JsonOptions.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
+        res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
+        res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         // Every button press stops the tutorial hand that shows, without making one where none is.

@@ -35,6 +35,8 @@ public static class Scenes
         Ui.Image(Ui.Fill("Background", canvas.Transform), null, StartColor);
         var init = new SceneObject("First Scene Init").AddComponent<FirstSceneInit>();
         init.nextScene = Home;
+        // The ads are set up on the first screen, so the first ones are loaded by the time a picture is opened.
+        new SceneObject("Ads Bootstrap").AddComponent<Brix.Ads.Bootstrap>();
     }
 
     private static void BuildHome(Scene scene)

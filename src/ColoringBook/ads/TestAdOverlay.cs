@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using ColoringBook.Authoring;
+using Engine;
+using Engine.UI;
+using PlatformSdk.Ads;
+
+namespace Brix.Ads;
+
+/// <summary>
+/// Draws the local network's test ads in the game's window: a full-screen "Test ad" screen that offers its close
+/// button after the ad's wait and, for a rewarded video, earns the reward when its length has run; and banners as
+/// "Test ad" strips at their edge. The network may call from any thread; the drawing happens on the main thread.
+/// </summary>
+public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
+{
+    /// <summary>Above every game canvas.</summary>
+    public const int SortingOrder = 30000;
+
+    private readonly Dictionary<TestBanner, SceneObject> banners = [];
+    private (int Width, int Height) screenPixels = BannerView.DefaultScreenPixels;
+
+    /// <summary>The screen on view, if any (main thread).</summary>
+    internal SceneObject? Current { get; private set; }
+
+    public static TestAdOverlay Attach(SceneObject host)
+    {
+        var overlay = host.AddComponent<TestAdOverlay>();
+        overlay.screenPixels = (Screen.width, Screen.height);
+        return overlay;
+    }
+
+    public (int Width, int Height) ScreenPixels => screenPixels;
+
+    public void Present(TestAdScreen screen) => SafeCallback(() => Build(screen));
+
+    public void ShowBanner(TestBanner banner) => SafeCallback(() => BuildBanner(banner));
+
+    public void HideBanner(TestBanner banner) => SafeCallback(() =>
+    {
+        if (banners.Remove(banner, out var strip)) SceneObject.Destroy(strip);
+    });
+
+    public void RemoveBanner(TestBanner banner) => HideBanner(banner);
+
+    private void Build(TestAdScreen screen)
+    {
+        if (Current != null) SceneObject.Destroy(Current);
+        var canvas = Ui.Canvas("Test ad screen", SortingOrder);
+        canvas.DontDestroyOnLoad();
+        // The backdrop takes every touch, so nothing of the game underneath reacts while the ad is up.
+        Ui.Image(Ui.Fill("Backdrop", canvas.Transform), null, new Color(0.08f, 0.07f, 0.1f, 0.96f));
+        var title = Ui.Node("Label", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1200, 200));
+        Ui.Text(title, TestAdScreen.Label, 120, Ui.Cream);
+        var info = Ui.Node("Info", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1200, 100));
+        var infoText = Ui.Text(info, screen.Format.ToString(), 48, Ui.Cream);
+        var (close, button) = Ui.RoundButton("Close", canvas.Transform, new Vector2(1, 1), new Vector2(-110, -110), 140, Color.white, "close");
+        close.SetActive(false);
+        bool closed = false;
+        button.AddListener(() =>
+        {
+            if (closed) return;
+            closed = true;
+            screen.ReportClosed();
+            SceneObject.Destroy(canvas);
+            if (Current == canvas) Current = null;
+        });
+        Current = canvas;
+        StartRoutine(Run(screen, canvas, close, infoText, () => closed));
+    }
+
+    private static IEnumerator Run(TestAdScreen screen, SceneObject canvas, SceneObject close, Text info, Func<bool> closed)
+    {
+        screen.ReportShown();
+        double start = Time.realtimeSinceStartup;
+        bool watched = false;
+        while (!closed() && canvas.IsAlive)
+        {
+            double elapsed = Time.realtimeSinceStartup - start;
+            if (!close.ActiveSelf && elapsed >= screen.CloseButtonAfter.TotalSeconds) close.SetActive(true);
+            if (screen.IsRewarded && !watched)
+            {
+                double left = screen.VideoLength.TotalSeconds - elapsed;
+                if (left <= 0)
+                {
+                    watched = true;
+                    screen.ReportWatchedToEnd();
+                    info.text = screen.Format + ": reward earned";
+                }
+                else info.text = screen.Format + ": " + Math.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+            }
+            yield return null;
+        }
+    }
+
+    private void BuildBanner(TestBanner banner)
+    {
+        if (banners.ContainsKey(banner)) return;
+        var canvas = Ui.Canvas("Test ad banner", SortingOrder - 1);
+        canvas.DontDestroyOnLoad();
+        bool bottom = banner.Position == AdPosition.Bottom;
+        var strip = Ui.Node("Strip", canvas.Transform, new Vector2(0.5f, bottom ? 0 : 1),
+            new Vector2(0, (bottom ? 1 : -1) * banner.HeightPixels / 2f), new Vector2(banner.WidthPixels, banner.HeightPixels));
+        Ui.Image(strip, null, new Color(0.95f, 0.95f, 0.9f, 1f));
+        Ui.Text(Ui.Fill("Label", strip.Transform), banner.Label, Math.Max(12, banner.HeightPixels * 0.5f));
+        banners[banner] = canvas;
+    }
+}

@@ -1,0 +1,42 @@
+using Brix.Ads;
+using PlatformSdk.Ads;
+
+namespace ColoringBook.Authoring;
+
+/// <summary>The authored ad-network settings: test identifiers, interstitials and rewarded videos, and the local network's behaviour.</summary>
+public static class AdsConfig
+{
+    /// <summary>The network switched off, for scripted runs (tours, measurements, tests) that no ad may interrupt.</summary>
+    public static AdmobConfig Off() => new() { isBlockAds = true };
+
+    /// <summary>Registers <see cref="Off"/> under the asset names of every platform.</summary>
+    public static void SwitchOff(Engine.ResourceStore res)
+    {
+        res.RegisterAsset(AdmobConfig.AssetNameIOS, Off);
+        res.RegisterAsset(AdmobConfig.AssetNameAndroid, Off);
+    }
+
+    public static AdmobConfig Authored() => new()
+    {
+        enableLog = false,
+        useTestID = true,
+        isBlockAds = false,
+        requestOnLoadFailed = true,
+        useBannerAd = false,
+        bannerSize = BannerSizeOp.SmartBanner,
+        showBannerOnBottom = true,
+        useInterstitialAd = true,
+        inter_interval = 30f,
+        useRewardVideoAd = true,
+        rv_interval = 30f,
+        useRewardInterAd = false,
+        network = new AdNetworkSettings
+        {
+            InitializeDelayMs = 100,
+            Banner = new AdFormatSettings { FillRate = 1, LoadDelayMs = 500, PaidValueMicros = 200 },
+            Interstitial = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 800, PaidValueMicros = 4_000, CloseButtonAfterSeconds = 5 },
+            Rewarded = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 1_000, PaidValueMicros = 12_000, VideoSeconds = 15 },
+            RewardedInterstitial = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 1_000, PaidValueMicros = 8_000, VideoSeconds = 10 },
+        },
+    };
+}
