@@ -69,6 +69,8 @@ RSSSTILL=$(rss)
 
 # A picture, the coloring tool, then a finger rubbing in circles over the focused region.
 click 640 480; sleep 3
+# The "start" interstitial of the local test network shows first; its close button comes after a few seconds.
+sleep 4; click 1810 107; sleep 1.5
 click 730 965; sleep 2
 # The finger wanders over the focused region, so each move paints pixels that were not painted yet.
 read -r CX CY < <(at 960 500)
