@@ -30,13 +30,15 @@ public static class AdsConfig
         useRewardVideoAd = true,
         rv_interval = 30f,
         useRewardInterAd = false,
+        // The local network always fills in the game; no fill, slowness and failures are what tests and override
+        // files ask of it, so a normal run logs no ad error.
         network = new AdNetworkSettings
         {
             InitializeDelayMs = 100,
             Banner = new AdFormatSettings { FillRate = 1, LoadDelayMs = 500, PaidValueMicros = 200 },
-            Interstitial = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 800, PaidValueMicros = 4_000, CloseButtonAfterSeconds = 5 },
-            Rewarded = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 1_000, PaidValueMicros = 12_000, VideoSeconds = 15 },
-            RewardedInterstitial = new AdFormatSettings { FillRate = 0.9, LoadDelayMs = 1_000, PaidValueMicros = 8_000, VideoSeconds = 10 },
+            Interstitial = new AdFormatSettings { FillRate = 1, LoadDelayMs = 800, PaidValueMicros = 4_000, CloseButtonAfterSeconds = 5 },
+            Rewarded = new AdFormatSettings { FillRate = 1, LoadDelayMs = 1_000, PaidValueMicros = 12_000, VideoSeconds = 15 },
+            RewardedInterstitial = new AdFormatSettings { FillRate = 1, LoadDelayMs = 1_000, PaidValueMicros = 8_000, VideoSeconds = 10 },
         },
     };
 }
