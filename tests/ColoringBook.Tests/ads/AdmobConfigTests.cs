@@ -26,7 +26,7 @@ public class AdmobConfigTests
             Assert.Equal(AdsConfig.Authored().network.Rewarded.LoadDelayMs, config.network.Rewarded.LoadDelayMs);
             Assert.True(config.useInterstitialAd);
             // The swapped content folder hides the sounds from the worker that decodes them; those lines are not the config's.
-            Assert.Empty(game.Errors.Where(e => !e.StartsWith("Sound '", StringComparison.Ordinal)));
+            Assert.DoesNotContain(game.Errors, e => !e.StartsWith("Sound '", StringComparison.Ordinal));
         }
         finally
         {
