@@ -170,7 +170,7 @@ public sealed class PlayDriver
     {
         WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
         Tap("Sticker Button");
-        var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<StickerBoard>()).First();
+        var board = Board<StickerBoard>();
         WaitFor(() => board is { IsShow: true, IsLockInput: false });
         // The list scrolls to its top during the first second after the board arrives.
         WaitSeconds(1.1);
@@ -195,12 +195,15 @@ public sealed class PlayDriver
     {
         WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
         Tap("Background Button");
-        var board = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<BackgroundBoard>()).First();
+        var board = Board<BackgroundBoard>();
         WaitFor(() => board is { IsShow: true, IsLockInput: false });
         WaitSeconds(1.1);
         TapInView(board, order);
         WaitSeconds(0.3);
     }
+
+    private T Board<T>() where T : PopupBoardBase =>
+        Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<T>()).First();
 
     /// <summary>Taps a board's item, which must be inside the board's visible list: a child cannot tap what is scrolled away.</summary>
     private void TapInView(PopupBoardScroll board, int order)

@@ -66,7 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (changed is { } d)
         {
             Redraw(d);
-            unshown = unshown is { } u ? Rect.MinMax(MathF.Min(u.XMin, d.XMin), MathF.Min(u.YMin, d.YMin), MathF.Max(u.XMax, d.XMax), MathF.Max(u.YMax, d.YMax)) : d;
+            unshown = FrameDamage.Union(unshown, d);
         }
         textures.Sweep();
     }

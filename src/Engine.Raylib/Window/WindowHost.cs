@@ -168,7 +168,7 @@ public sealed class WindowHost
     {
         var input = new RaylibInputSource();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastPresent = double.NegativeInfinity, lastWhole = double.NegativeInfinity, nextFrame = 0;
+        double last = 0, lastWhole = double.NegativeInfinity, nextFrame = 0;
         bool screenshotTaken = Options.ScreenshotPath == null;
         while (true)
         {
@@ -210,7 +210,6 @@ public sealed class WindowHost
                     SaveScreenshot(Options.ScreenshotPath!);
                 }
                 Raylib.EndDrawing();
-                lastPresent = now;
                 Presents++;
             }
             else Raylib.PollInputEvents();

@@ -75,7 +75,8 @@ public sealed class FrameDamage
         return c.Clip is { } clip ? b.Intersect(clip) : b;
     }
 
-    private static Rect? Union(Rect? a, Rect b)
+    /// <summary>The smallest rectangle holding both; an empty <paramref name="b"/> adds nothing.</summary>
+    public static Rect? Union(Rect? a, Rect b)
     {
         if (!(b.Width > 0 && b.Height > 0)) return a;
         if (a is not { } r) return b;

@@ -15,12 +15,6 @@ public sealed class BackgroundBoard : PopupBoardScroll
         GameplayManager.Background_OnStart -= Event_OnStart;
     }
 
-    protected override void SetupDefault()
-    {
-        base.SetupDefault();
-        TranslateSelect(0);
-    }
-
     protected override void OnShow()
     {
         base.OnShow();

@@ -26,7 +26,6 @@ public sealed class MagicStaffTypeList : PopupBoardScroll
     protected override void SetupDefault()
     {
         base.SetupDefault();
-        TranslateSelect(0);
         if (detectedArea != null) detectedArea.raycastTarget = false;
     }
 

@@ -32,6 +32,13 @@ public abstract class PopupBoardScroll : PopupBoardBase
         gridControl?.ResetAllItems();
     }
 
+    /// <summary>The base's default, with the mark on item 0.</summary>
+    protected override void SetupDefault()
+    {
+        base.SetupDefault();
+        TranslateSelect(0);
+    }
+
     /// <summary>A choice of item <paramref name="order"/> while the board is not sliding.</summary>
     protected abstract void OnChoose(int order);
 

@@ -21,12 +21,6 @@ public sealed class StickerBoard : PopupBoardScroll
         GameplayManager.Sticker_OnFull -= Event_OnFull;
     }
 
-    protected override void SetupDefault()
-    {
-        base.SetupDefault();
-        TranslateSelect(0);
-    }
-
     protected override void OnShow()
     {
         base.OnShow();
