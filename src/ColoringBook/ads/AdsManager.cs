@@ -48,6 +48,9 @@ public sealed class AdsManager : Component
         }
     }
 
+    /// <summary>The facade if it exists; unlike <see cref="Instance"/> it never makes one.</summary>
+    public static AdsManager? Live => _instance is { IsAlive: true } live ? live : null;
+
     public AdsAdmob AdmobControl => admobControl;
     public QuorAdsManager QuorAdsControl => quorAdsControl;
 

@@ -47,10 +47,10 @@ public static class RewardPromptTemplates
         dialog.callSuccessOnTimeOut = false;
         dialog.sortingLayer = "Default";
         dialog.orderInLayer = Order;
-        var panel = Shell(root, dialog, new Vector2(1040, 960));
+        var panel = Shell(root, dialog, new Vector2(1000, 880));
 
         // The picture on offer fills most of the panel, in a card, with a lock badge that says it is still shut.
-        var frame = Ui.Node("Picture Frame", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(820, 620));
+        var frame = Ui.Node("Picture Frame", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(800, 560));
         var card = Ui.Image(frame, ArtLibrary.Sprite("Ui/card", 300, new Vector4(48, 48, 48, 48)), raycast: false);
         card.type = ImageType.Sliced;
         var banners = Ui.Node("Banners", frame.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -59,9 +59,9 @@ public static class RewardPromptTemplates
         var next = Ui.Node("Next Picture", banners.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var thumbs = Ui.Node("Thumbnails", next.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         root.AddComponent<RewardCanvasCustom>().bannerTrans = thumbs.Transform;
-        Badge(frame.Transform, "Lock Badge", new Vector2(1, 1), new Vector2(-40, -40), 150, Yellow, "lock");
+        Badge(frame.Transform, "Lock Badge", new Vector2(0, 1), new Vector2(30, -30), 140, Yellow, "lock");
 
-        AcceptButton(panel.Transform, dialog, new Vector2(520, 200), 72);
+        AcceptButton(panel.Transform, dialog, new Vector2(520, 190), 72);
         return root;
     }
 
@@ -95,7 +95,10 @@ public static class RewardPromptTemplates
         block.AddComponent<EventTrigger>();
         prompt._blockArea = block;
 
-        var panel = Ui.Node("Dialog", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // A little above the middle; the area it sits in keeps clear of an ad banner.
+        var area = Ui.Fill("Banner Safe Area", root.Transform);
+        area.AddComponent<BannerSpace>();
+        var panel = Ui.Node("Dialog", area.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 30), size);
         var bg = Ui.Image(panel, ArtLibrary.Sprite("Ui/panel", 600, new Vector4(56, 56, 56, 56)));
         bg.type = ImageType.Sliced;
         prompt._dialog = panel;
@@ -108,7 +111,7 @@ public static class RewardPromptTemplates
     /// <summary>A wide green button with a play sign and the countdown label beside it.</summary>
     private static void AcceptButton(Engine.Transform panel, RewardPrompt prompt, Vector2 size, float fontSize)
     {
-        var o = Ui.Node("Run Ads Button", panel, new Vector2(0.5f, 0), new Vector2(0, 60 + size.Y / 2), size);
+        var o = Ui.Node("Run Ads Button", panel, new Vector2(0.5f, 0), new Vector2(0, 45 + size.Y / 2), size);
         var bg = Ui.Image(o, ArtLibrary.Sprite("Ui/button_wide", 600, new Vector4(60, 60, 60, 60)), Green);
         bg.type = ImageType.Sliced;
         var button = o.AddComponent<Button>();
