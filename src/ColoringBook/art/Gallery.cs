@@ -200,6 +200,12 @@ public static class Gallery
             play.WaitSeconds(0.4);
             Shot("parental-gate-locked");
             play.WaitSeconds(3);
+            var popup = Brix.Ads.RewardInterstitialPopup.Instance;
+            popup.OpenDialog(null, "Sticker");
+            play.WaitSeconds(1.3);
+            Shot("reward-inter-popup");
+            host.Tap(popup._closeBtn!.SceneObject);
+            play.WaitSeconds(0.2);
 
             play.Tap("Play Button");
             play.WaitForScene(Scenes.ColoringMode);

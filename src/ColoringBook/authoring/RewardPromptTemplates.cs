@@ -80,7 +80,8 @@ public static class RewardPromptTemplates
             var glyph = Ui.Node("Glyph", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
             Ui.Image(glyph, ArtLibrary.Sprite(icon, 230), raycast: false);
         }
-        Badge(banners.Transform, "Play Badge", new Vector2(1, 0), new Vector2(-20, 30), 140, Green, "play");
+        // Beside the holder, not in it: every child of the holder is one of the pictures to choose from.
+        Badge(panel.Transform, "Play Badge", new Vector2(0.5f, 1), new Vector2(150, -420), 140, Green, "play");
 
         AcceptButton(panel.Transform, popup, new Vector2(860, 190), 60);
         return root;
