@@ -21,7 +21,7 @@ public sealed class AdsManager : Component
 
     /// <summary>
     /// Opens the countdown popup that announces a rewarded interstitial, with its picture name and the action that
-    /// shows the ad. Without one the ad is shown at once, as when the countdown ends.
+    /// shows the ad; tests put their own in. Without one the scene's <see cref="RewardInterstitialPopup"/> opens.
     /// </summary>
     internal static Action<string, Action>? RewardInterPopup { get => rewardInterPopup.Value; set => rewardInterPopup.Value = value; }
 
@@ -47,6 +47,9 @@ public sealed class AdsManager : Component
             return made;
         }
     }
+
+    /// <summary>The facade if it exists; unlike <see cref="Instance"/> it never makes one.</summary>
+    public static AdsManager? Live => _instance is { IsAlive: true } live ? live : null;
 
     public AdsAdmob AdmobControl => admobControl;
     public QuorAdsManager QuorAdsControl => quorAdsControl;
@@ -130,7 +133,7 @@ public sealed class AdsManager : Component
             nextTimeInter = Time.time + inter_interval;
             void Show() => admobControl.ShowRewardInter(showPos, onSuccess, onClosed);
             if (RewardInterPopup is { } popup) popup(bannerName, Show);
-            else Show();
+            else RewardInterstitialPopup.Instance.OpenDialog(Show, bannerName);
             return;
         }
         onClosed?.Invoke();

@@ -99,10 +99,13 @@ public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
         var canvas = Ui.Canvas("Test ad banner", SortingOrder - 1);
         canvas.DontDestroyOnLoad();
         bool bottom = banner.Position == AdPosition.Bottom;
+        // The network measures banners in screen pixels; the canvas lays out in its own units.
+        float perUnit = Math.Max(1e-3f, Runtime.Current.Screen.ScaleFactor);
+        var size = new Vector2(banner.WidthPixels, banner.HeightPixels) / perUnit;
         var strip = Ui.Node("Strip", canvas.Transform, new Vector2(0.5f, bottom ? 0 : 1),
-            new Vector2(0, (bottom ? 1 : -1) * banner.HeightPixels / 2f), new Vector2(banner.WidthPixels, banner.HeightPixels));
+            new Vector2(0, (bottom ? 1 : -1) * size.Y / 2f), size);
         Ui.Image(strip, null, new Color(0.95f, 0.95f, 0.9f, 1f));
-        Ui.Text(Ui.Fill("Label", strip.Transform), banner.Label, Math.Max(12, banner.HeightPixels * 0.5f));
+        Ui.Text(Ui.Fill("Label", strip.Transform), banner.Label, Math.Max(12, size.Y * 0.5f));
         banners[banner] = canvas;
     }
 }

@@ -55,7 +55,10 @@ public static class Gallery
         Sheet(outputDir, "sheet-backgrounds", bgs, 400, 3);
         Sheet(outputDir, "sheet-icons", icons, 128, 12);
         Sheet(outputDir, "sheet-ui", ui, 300, 4);
-        Sheet(outputDir, "sheet-screens", Screens(host, outputDir), 640, 2);
+        var screens = Screens(host, outputDir);
+        screens.AddRange(AdScreens(outputDir));
+        host.Runtime.MakeCurrent();
+        Sheet(outputDir, "sheet-screens", screens, 640, 2);
         WriteSounds(outputDir);
         Console.WriteLine($"Gallery written to {Path.GetFullPath(outputDir)}");
         return 0;
@@ -140,6 +143,104 @@ public static class Gallery
         {
             // A tour that cannot go on still leaves the screens it reached; the error says where it stopped.
             Log.Error($"The screen tour stopped after {shots.Count} screens: {e.Message}");
+        }
+        return shots;
+    }
+
+    /// <summary>
+    /// The screens that need the ad network on, in a run of their own with the authored settings, ads that load at
+    /// once and a banner: the cross-promotion strip over home, the parental gate shut after three wrong answers, the
+    /// network's test interstitial, the coloring screen under its banner, the reward prompt over the finished page,
+    /// and the network's test rewarded video that earns the offered picture.
+    /// </summary>
+    private static List<(string, SKBitmap)> AdScreens(string outputDir)
+    {
+        var shots = new List<(string, SKBitmap)>();
+        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-ads-" + Guid.NewGuid().ToString("N")));
+        GameSetup.Install(host.Runtime);
+        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        Brix.Ads.AdmobConfig Config()
+        {
+            var config = AdsConfig.Authored();
+            config.useBannerAd = true;
+            config.autoShowBanner = true;
+            config.inter_interval = 0;
+            config.rv_interval = 0;
+            foreach (var format in new[] { config.network.Banner, config.network.Interstitial, config.network.Rewarded, config.network.RewardedInterstitial })
+                format.LoadDelayMs = 0;
+            config.network.InitializeDelayMs = 0;
+            return config;
+        }
+        host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, Config);
+        host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, Config);
+        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
+        var play = new ColoringBook.Tour.PlayDriver(host);
+        try
+        {
+            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
+            play.WaitForScene(Scenes.Home);
+            play.WaitSeconds(1.5);
+            // No scene of the game places the strip; this is where a home screen would carry it.
+            var strip = LoadSource.LoadPrefab(CrossPromoTemplate.TemplateName)?.Instantiate();
+            play.WaitSeconds(0.3);
+            Shot("cross-promo");
+            SceneObject.Destroy(strip);
+
+            var gate = Brix.IAP.IAPPolicyDialog.Instance;
+            gate.OpenDialog(null);
+            play.WaitSeconds(0.4);
+            while (gate.IsOpen)
+            {
+                int wrong = (gate.CurrentCorrectAnswer + 1) % ParentalGateTemplate.AnswerCount;
+                play.Tap($"Option {wrong}");
+                play.WaitFor(() => !gate.IsJudging, 2);
+                play.WaitSeconds(0.1);
+            }
+            gate.OpenDialog(null);
+            play.WaitSeconds(0.4);
+            Shot("parental-gate-locked");
+            play.WaitSeconds(3);
+            var popup = Brix.Ads.RewardInterstitialPopup.Instance;
+            popup.OpenDialog(null, "Sticker");
+            play.WaitSeconds(1.3);
+            Shot("reward-inter-popup");
+            host.Tap(popup._closeBtn!.SceneObject);
+            play.WaitSeconds(0.2);
+
+            play.Tap("Play Button");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.WaitSeconds(0.5);
+            play.OpenPicture("Car 4");
+            var overlay = Brix.Ads.AdsManager.Instance.GetComponent<Brix.Ads.TestAdOverlay>()!;
+            play.WaitFor(() => overlay.Current != null, 5);
+            play.WaitSeconds(1);
+            Shot("network-interstitial");
+            play.WatchTestAd(toEnd: false);
+            play.WaitFor(() => play.TryFind("Strip") != null, 5);
+            play.WaitSeconds(0.5);
+            Shot("banner");
+            int first = play.StartNextRegion();
+            play.WaitSeconds(0.3);
+            Shot("banner-color-board");
+            play.Rub(first);
+            play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
+            play.FinishPicture();
+            play.WaitForRewardPrompt(ColoringMode.GameplayManager.CompletionPause + 1);
+            play.WaitSeconds(0.3);
+            Shot("reward-prompt");
+            play.AnswerRewardPrompt(accept: true);
+            play.WaitFor(() => overlay.Current != null, 5);
+            play.WaitSeconds(6);
+            Shot("network-rewarded");
+            play.WatchTestAd(toEnd: true);
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitSeconds(1);
+            Shot("reward-earned");
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            Log.Error($"The ad screen tour stopped after {shots.Count} screens: {e.Message}");
         }
         return shots;
     }

@@ -30,6 +30,8 @@ public static class AdsConfig
         useRewardVideoAd = true,
         rv_interval = 30f,
         useRewardInterAd = false,
+        sortingLayerRewardInterPopup = "Default",
+        orderInLayerRewardInterPopup = RewardPromptTemplates.Order,
         // The local network always fills in the game; no fill, slowness and failures are what tests and override
         // files ask of it, so a normal run logs no ad error.
         network = new AdNetworkSettings

@@ -29,7 +29,10 @@ public static class ColoringScene
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas("Canvas");
+        var screen = Ui.Canvas("Canvas");
+        // Everything of the screen sits in an area that keeps clear of the ad banner while one shows.
+        var canvas = Ui.Fill("Banner Safe Area", screen.Transform);
+        canvas.AddComponent<Brix.Ads.BannerSpace>();
         var manager = new SceneObject("Gameplay Manager").AddComponent<GameplayManager>();
         var book = BuildBook(canvas.Transform);
         var ui = BuildFrame(canvas.Transform);
@@ -42,7 +45,7 @@ public static class ColoringScene
         var block = Ui.Fill("Block Panel", canvas.Transform);
         Ui.Image(block, null, new Color(0, 0, 0, 0));
         block.SetActive(false);
-        var register = canvas.AddComponent<InstanceManager>();
+        var register = screen.AddComponent<InstanceManager>();
         register.bookColor = book;
         register.colorBoard = colorBoard;
         register.stickerBoard = stickerBoard;

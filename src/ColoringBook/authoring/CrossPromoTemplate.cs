@@ -21,12 +21,16 @@ public static class CrossPromoTemplate
         ("com.example.paintbox", "Icons/coloring", "#3D8BF0"),
     };
 
-    private const int IconSize = 200;
+    private const int IconSize = 150;
 
     public static SceneObject Build()
     {
         var root = Ui.Canvas(TemplateName, sortingOrder: 100);
-        var board = Ui.Node("Board", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(Apps.Length * (IconSize + 40) + 60, IconSize + 60));
+        // The strip keeps to the bottom-left corner, clear of a home screen's play button and of an ad banner.
+        var area = Ui.Fill("Banner Safe Area", root.Transform);
+        area.AddComponent<Brix.Ads.BannerSpace>();
+        var boardSize = new Vector2(Apps.Length * (IconSize + 40) + 60, IconSize + 60);
+        var board = Ui.Node("Board", area.Transform, new Vector2(0, 0), new Vector2(40 + boardSize.X / 2, 30 + boardSize.Y / 2), boardSize);
         var bg = Ui.Image(board, ArtLibrary.Sprite("Ui/card", 300, new Vector4(48, 48, 48, 48)), raycast: false);
         bg.type = ImageType.Sliced;
         var strip = root.AddComponent<CrossPromo>();

@@ -27,6 +27,7 @@ public static class GameSetup
         res.RegisterTemplate(AudioPlayer.TemplateName, AudioPlayerTemplate.Build);
         res.RegisterTemplate(Brix.IAP.IAPPolicyDialog.TemplateName, ParentalGateTemplate.Build);
         res.RegisterTemplate(CrossPromoTemplate.TemplateName, CrossPromoTemplate.Build);
+        RewardPromptTemplates.Register(res);
         res.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings());
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brix.Ads;
 using Brix.Common;
 using Brix.IAP;
 using ColoringBook.Art;
@@ -60,7 +61,10 @@ public static class ParentalGateTemplate
         var (_, close) = Ui.RoundButton("Close Button", panel.Transform, new Vector2(1, 1), new Vector2(-30, -30), 130, Red, "close");
         gate._closeBtn = close;
 
-        var notice = Ui.Node("Notice", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1300, 120));
+        // The notice keeps clear of an ad banner at the bottom edge.
+        var noticeArea = Ui.Fill("Banner Safe Area", root.Transform);
+        noticeArea.AddComponent<BannerSpace>();
+        var notice = Ui.Node("Notice", noticeArea.Transform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1300, 120));
         var strip = Ui.Image(notice, ArtLibrary.Sprite("Ui/button_wide", 600, new Vector4(60, 60, 60, 60)), Ui.Ink, raycast: false);
         strip.type = ImageType.Sliced;
         var noticeText = notice.AddComponent<NoticeText>();

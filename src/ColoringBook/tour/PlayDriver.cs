@@ -202,6 +202,55 @@ public sealed class PlayDriver
         WaitSeconds(0.3);
     }
 
+    /// <summary>
+    /// Finishes the pass on view as a child would: every region, one sticker, a background, then the save button.
+    /// </summary>
+    public void FinishPicture(int background = 1)
+    {
+        ColorAllRegions();
+        PlaceStickers((0, new Vector2(-250, 150)));
+        ConfirmBoard();
+        ChooseBackground(background);
+        ConfirmBoard();
+        WaitFor(() => TryFind("Save Button") != null, 2);
+        Tap("Save Button");
+    }
+
+    /// <summary>The reward prompt of the current scene once it is open; fails after <paramref name="seconds"/> of game time.</summary>
+    public Brix.Ads.RewardedAdsDialog WaitForRewardPrompt(double seconds = 6)
+    {
+        Brix.Ads.RewardedAdsDialog? prompt = null;
+        WaitFor(() => (prompt = Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Brix.Ads.RewardedAdsDialog>())
+            .FirstOrDefault(p => p.IsOpen)) != null, seconds);
+        // The panel pops open; taps land once it has arrived.
+        WaitSeconds(0.3);
+        return prompt!;
+    }
+
+    /// <summary>Taps the open reward prompt's green play button (true) or its close button (false).</summary>
+    public void AnswerRewardPrompt(bool accept)
+    {
+        var prompt = WaitForRewardPrompt();
+        Host.Tap((accept ? prompt._runAdsBtn : prompt._closeBtn)!.SceneObject);
+    }
+
+    /// <summary>
+    /// Waits for the network's full-screen test ad in the window, watches it to its end (or only until its close
+    /// button shows when <paramref name="toEnd"/> is false) and taps its close button.
+    /// </summary>
+    public void WatchTestAd(bool toEnd, double seconds = 30)
+    {
+        var overlay = Brix.Ads.AdsManager.Instance.GetComponent<Brix.Ads.TestAdOverlay>()
+            ?? throw new InvalidOperationException("The ad network draws no test ads in this game.");
+        WaitFor(() => overlay.Current != null, seconds);
+        var screen = overlay.Current!;
+        var close = screen.Transform.Find("Close")!.SceneObject;
+        var info = screen.Transform.Find("Info")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+        WaitFor(() => close.ActiveSelf && (!toEnd || info.text.EndsWith("reward earned", StringComparison.Ordinal)), seconds);
+        Host.Tap(close);
+        Host.Step();
+    }
+
     private T Board<T>() where T : PopupBoardBase =>
         Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<T>()).First();
 
