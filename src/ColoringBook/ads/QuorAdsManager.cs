@@ -194,8 +194,8 @@ public class QuorAdsManager : SafeCallBack
         if (listAdAssets == null || !listAdAssets.Any(a => a is { Able: true })) return;
         PlayerPrefs.SetString(ConstValue.DefaultTitleKey, adAsset.NameGame);
         PlayerPrefs.SetString(ConstValue.DefaultUrlGameKey, adAsset.UrlGame);
-        FileLib.SaveFileOnDisk(ConstValue.DefaultIconPath, FileLib.ConvertSpriteToBytes(adAsset.Icon!));
-        FileLib.SaveFileOnDisk(ConstValue.DefaultBannerPath, FileLib.ConvertSpriteToBytes(adAsset.Banner!));
+        FileLib.SaveFileOnDisk(ConstValue.DefaultIconPath, adAsset.IconPng!);
+        FileLib.SaveFileOnDisk(ConstValue.DefaultBannerPath, adAsset.BannerPng!);
         if (FileLib.CheckFileOnDisk(ConstValue.DefaultVideoClipPath)) FileLib.DeleteFile(ConstValue.DefaultVideoClipPath);
         FileLib.CopyFile(ConstValue.GetVideoClipShortPath(order), ConstValue.DefaultVideoClipPath);
     }

@@ -143,13 +143,15 @@ public sealed class HouseAdManagerTests
         using var server = new HouseServer(ads: 1, switches: "{\"icon\":{\"fault\":\"" + fault + "\",\"times\":2}}");
         using var run = new HouseFixture(server);
         run.RunUntil(() => run.Count(HouseFixture.Line("Will Request after 2s, retry=1, name=icon")) == 1);
+        run.StepSeconds(1.9);
+        Assert.Equal(1, server.Hits("icon"));
         run.RunUntil(() => run.Count(HouseFixture.Line("Will Request after 5s, retry=2, name=icon")) == 1);
-        var ad = run.House.ListAdAssets[0]!;
-        Assert.False(ad.Able);
-        Assert.Equal([false, true, true], ad.Checks);
-
         run.StepSeconds(4.9);
         Assert.Equal(2, server.Hits("icon"));
+        var ad = run.House.ListAdAssets[0]!;
+        Assert.False(ad.Able);
+        Assert.False(ad.Checks[0]);
+
         run.RunUntil(() => ad.Able);
         Assert.Equal(3, server.Hits("icon"));
         Assert.Equal(2, run.Count(HouseFixture.ErrorLine("Download fail: icon")));

@@ -21,6 +21,9 @@ public class AdAsset
 
     /// <summary>Which parts have arrived: icon, banner, video.</summary>
     protected readonly bool[] checks = new bool[3];
+    /// <summary>The files the icon and the large picture were decoded from (server ads only).</summary>
+    protected byte[]? iconBytes;
+    protected byte[]? bannerBytes;
     protected DownloadTex? downloadIcon;
     protected DownloadTex? downloadBanner;
     protected DownloadVideoClip? downloadVideoClip;
@@ -37,13 +40,23 @@ public class AdAsset
         nameGame = infor.title ?? "";
         urlGame = infor.install_url ?? "";
         bool log = QuorAdsManager.Config?.EnableLog ?? false;
-        downloadIcon = new DownloadTex("icon", infor.icon, s => { icon = s; Arrived(0); }, log, control);
-        downloadBanner = new DownloadTex("banner", infor.banner, s => { banner = s; Arrived(1); }, log, control);
+        downloadIcon = new DownloadTex("icon", infor.icon, (s, b) => { icon = s; iconBytes = b; Arrived(0); }, log, control);
+        downloadBanner = new DownloadTex("banner", infor.banner, (s, b) => { banner = s; bannerBytes = b; Arrived(1); }, log, control);
         downloadVideoClip = new DownloadVideoClip("video clip", infor.video_url, videoShortPath, p => { fullPathVideoClip = p; Arrived(2); }, log, control);
     }
 
     /// <summary>Which parts have arrived: icon, banner, video.</summary>
     public IReadOnlyList<bool> Checks => checks;
+
+    /// <summary>The icon as a PNG file: the downloaded file when it is one, else a fresh encoding.</summary>
+    public byte[]? IconPng => PngOf(iconBytes, icon);
+
+    /// <summary>The large picture as a PNG file, likewise.</summary>
+    public byte[]? BannerPng => PngOf(bannerBytes, banner);
+
+    // Encoding a large picture takes several frames' time, so a downloaded PNG is kept as it came.
+    private static byte[]? PngOf(byte[]? downloaded, Sprite? sprite) =>
+        Brix.Common.FileLib.IsPng(downloaded) ? downloaded : sprite == null ? null : Brix.Common.FileLib.ConvertSpriteToBytes(sprite);
 
     /// <summary>Starts the three downloads of an inventory ad; nothing for an ad built from its parts.</summary>
     public void RequestDownload()

@@ -80,9 +80,10 @@ public abstract class DownloadAssets
 public sealed class DownloadTex : DownloadAssets
 {
     private readonly string url;
-    private readonly Action<Sprite> OnComplete;
+    private readonly Action<Sprite, byte[]> OnComplete;
 
-    public DownloadTex(string assetName, string url, Action<Sprite> onComplete, bool enableLog, QuorAdsManager control)
+    /// <param name="onComplete">Gets the picture and the bytes it was decoded from.</param>
+    public DownloadTex(string assetName, string url, Action<Sprite, byte[]> onComplete, bool enableLog, QuorAdsManager control)
         : base(assetName, enableLog, control)
     {
         this.url = url;
@@ -90,11 +91,11 @@ public sealed class DownloadTex : DownloadAssets
     }
 
     protected override void DoRequestDownload() =>
-        FileLib.DownloadTexture(safeCallBackControl, url, (ok, sprite) =>
+        FileLib.DownloadTexture(safeCallBackControl, url, (ok, sprite, bytes) =>
         {
-            if (ok && sprite != null)
+            if (ok && sprite != null && bytes != null)
             {
-                OnComplete(sprite);
+                OnComplete(sprite, bytes);
                 OnDownloadSuccess();
             }
             else OnDownloadFail();

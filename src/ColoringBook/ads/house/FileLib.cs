@@ -55,23 +55,44 @@ namespace Brix.Common
 
         /// <summary>GETs an image; (true, image) when it decodes, else the error is logged and (false, none) given.</summary>
         public static Routine? DownloadTexture(Component mono, string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null,
-            TextDownloadLimits? limits = null)
+            TextDownloadLimits? limits = null) =>
+            DownloadTexture(mono, imageURL, onComplete == null ? null : (ok, sprite, _) => onComplete(ok, sprite), onProgress, limits);
+
+        /// <summary>The same, also handing over the bytes as they arrived (a PNG is kept as it is, not encoded again).</summary>
+        public static Routine? DownloadTexture(Component mono, string imageURL, Action<bool, Sprite?, byte[]?>? onComplete,
+            Action<float>? onProgress, TextDownloadLimits? limits)
         {
             var request = WebLib.Send(HttpMethod.Get, imageURL, null, null, limits ?? TextDownloadLimits.Default);
-            return mono.StartRoutine(WebLib.Await(request, onProgress, done =>
-            {
-                if (done.Outcome != WebOutcome.Success)
-                {
-                    Log.Error("Error: " + ErrorText(done));
-                    onComplete?.Invoke(false, null);
-                    return;
-                }
-                // An answer that is not a picture would leave the ad with nothing to show: it counts as a failure.
-                var sprite = ConvertBytesToSprite(done.Body);
-                if (sprite == null) Log.Error("Error: the answer is not a picture");
-                onComplete?.Invoke(sprite != null, sprite);
-            }));
+            return mono.StartRoutine(DecodeWhenDone(request, onProgress, onComplete));
         }
+
+        private static IEnumerator DecodeWhenDone(WebRequest request, Action<float>? onProgress, Action<bool, Sprite?, byte[]?>? onComplete)
+        {
+            while (!request.IsDone)
+            {
+                onProgress?.Invoke(request.Progress);
+                yield return null;
+            }
+            if (request.Outcome != WebOutcome.Success)
+            {
+                Log.Error("Error: " + ErrorText(request));
+                onComplete?.Invoke(false, null, null);
+                yield break;
+            }
+            // A large picture takes longer than a frame to decode, so it is decoded on a worker.
+            var bytes = request.Body;
+            var decode = Task.Run(() => ConvertBytesToSprite(bytes));
+            while (!decode.IsCompleted) yield return null;
+            // An answer that is not a picture would leave the ad with nothing to show: it counts as a failure.
+            var sprite = decode.Result;
+            if (sprite == null) Log.Error("Error: the answer is not a picture");
+            onComplete?.Invoke(sprite != null, sprite, sprite == null ? null : bytes);
+        }
+
+        /// <summary>Whether <paramref name="bytes"/> start as a PNG file does.</summary>
+        public static bool IsPng(byte[]? bytes) => bytes is { Length: > 8 } && bytes.AsSpan(0, 8).SequenceEqual(PngSignature);
+
+        private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
         private static string ErrorText(WebRequest done) => done.Error;
 
