@@ -82,10 +82,10 @@ internal sealed class FakeRewardScreen : Component, IVideoRewardAdScreen
 internal sealed class HouseFixture : IDisposable
 {
     public HouseFixture(HouseServer server, string? dataDir = null, Action<QuorAdsConfig>? change = null, bool tokenNeverArrives = false,
-        bool missingConfig = false)
+        bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop)
     {
         Server = server;
-        Game = new GameTestHost(dataDir, beforeStart: res =>
+        Game = new GameTestHost(dataDir, platform: platform, beforeStart: res =>
         {
             if (missingConfig) res.RegisterAsset<QuorAdsConfig>(QuorAdsConfig.AssetName, () => null!);
             else res.RegisterAsset(QuorAdsConfig.AssetName, () =>

@@ -111,4 +111,22 @@ public sealed class HouseNetworkingTests
         Assert.Contains("the connection failed", text);
         Assert.Single(run.HouseErrors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_authoring_tool_only_the_inventory_is_fetched_unless_tracking_is_asked_for(bool sendTrackingWhileEditor)
+    {
+        using var server = new HouseServer(ads: 1);
+        using var run = new HouseFixture(server, platform: Engine.PlatformKind.Editor,
+            change: c => c.sendTrackingWhileEditor = sendTrackingWhileEditor);
+        run.RunUntil(() => run.House.HasAdsFromServer);
+        Assert.Equal(1, server.Hits("ad-get"));
+        Assert.Equal(sendTrackingWhileEditor ? 1 : 0, server.Hits("token"));
+
+        var answers = new[] { ConstValue.AdCount, ConstValue.AdImpression, ConstValue.AdClick }.Select(cmd => Post(run, cmd)).ToList();
+        Assert.All(answers, a => Assert.True(a.Ok));
+        Assert.Equal(sendTrackingWhileEditor ? 0 : 3, answers.Count(a => a.Text == "No send tracking"));
+        Assert.Equal(sendTrackingWhileEditor ? 1 : 0, server.Events(ConstValue.AdClick));
+    }
 }
