@@ -52,6 +52,12 @@ public static class QuorAdsNetworking
     /// </summary>
     public static void PostData(string cmd, Action<bool, string>? onComplete = null)
     {
+        // With the house network off (or not configured) nothing is sent to its server, tracking included.
+        if (QuorAdsManager.Config is not { IsBlockAds: false })
+        {
+            onComplete?.Invoke(false, "House network off");
+            return;
+        }
         if (cmd != ConstValue.AdGet && !IsSendTracking)
         {
             onComplete?.Invoke(true, "No send tracking");

@@ -244,6 +244,11 @@ public sealed class HouseAdManagerTests
             Assert.False(blocked.House.ShowRewardVideo("hint", () => rewarded++, null));
             Assert.Equal([false], finished);
             Assert.Equal(1, rewarded);
+            // Nothing goes to the server of a network that is off, the ad network's show counts included.
+            (bool, string)? counted = null;
+            QuorAdsNetworking.PostData(ConstValue.AdCount, (ok, text) => counted = (ok, text));
+            Assert.Equal((false, "House network off"), counted);
+            blocked.Game.Host.Step(30);
         }
         using (var missing = new HouseFixture(server, missingConfig: true))
         {
@@ -253,6 +258,6 @@ public sealed class HouseAdManagerTests
             Assert.Contains("Not found: Quor Ads config", missing.Game.Errors);
             missing.Game.Host.Step(30);
         }
-        Assert.Equal(0, server.Hits("token") + server.Hits("geo"));
+        Assert.Equal(0, server.Hits("token") + server.Hits("geo") + server.Hits("ad-count"));
     }
 }

@@ -4,9 +4,9 @@ namespace ColoringBook.Tests.House;
 
 public sealed class HouseNetworkingTests
 {
-    /// <summary>The house network's own set-up is off, so only the posts a test makes go out.</summary>
+    /// <summary>No push token ever arrives, so the manager never registers: only the posts a test makes go out.</summary>
     private static HouseFixture Quiet(HouseServer server, float timeoutSeconds = 5) =>
-        new(server, change: c => { c.isBlockAds = true; c.timeoutSeconds = timeoutSeconds; });
+        new(server, tokenNeverArrives: true, change: c => c.timeoutSeconds = timeoutSeconds);
 
     private static (bool Ok, string Text) Post(HouseFixture run, string cmd)
     {
@@ -69,15 +69,17 @@ public sealed class HouseNetworkingTests
     public void The_logged_request_leaves_out_the_push_token_and_the_access_key()
     {
         using var server = new HouseServer(ads: 1);
-        using var run = Quiet(server);
-        run.RunUntil(() => run.PushToken.Length > 0);
-        Assert.True(Post(run, ConstValue.Token).Ok);
+        using var run = new HouseFixture(server);
+        run.RunUntil(() => run.House.HasAdsFromServer);
         Assert.Equal(run.PushToken, (string)Assert.Single(server.Devices()).Value!["record"]!["fb_token"]!);
 
+        Assert.NotEmpty(run.PushToken);
         var request = Assert.Single(run.Messages, m => m.Contains("[Request-token]"));
         Assert.Contains("\"fb_token\":\"\"", request);
-        var url = Assert.Single(run.Messages, m => m.Contains("[URL]"));
-        Assert.EndsWith(server.Handle.ApiBase + "/token/?access_token=", url);
+        var urls = run.Messages.Where(m => m.Contains("[URL]")).ToList();
+        Assert.Equal(2, urls.Count);
+        Assert.EndsWith(server.Handle.ApiBase + "/token/?access_token=", urls[0]);
+        Assert.EndsWith(server.Handle.ApiBase + "/ad-get/?access_token=", urls[1]);
         Assert.DoesNotContain(run.Messages, m => m.Contains(HouseServer.Key) || m.Contains(run.PushToken));
     }
 
@@ -101,11 +103,7 @@ public sealed class HouseNetworkingTests
     public void An_unreachable_server_is_a_failure_with_the_transport_error()
     {
         using var server = new HouseServer(ads: 1);
-        using var run = new HouseFixture(server, change: c =>
-        {
-            c.isBlockAds = true;
-            c.URL_Dev = c.URL_Main = "http://127.0.0.1:1/api/v1";
-        });
+        using var run = new HouseFixture(server, tokenNeverArrives: true, change: c => c.URL_Dev = c.URL_Main = "http://127.0.0.1:1/api/v1");
         var (ok, text) = Post(run, ConstValue.Token);
         Assert.False(ok);
         Assert.Contains("the connection failed", text);
