@@ -42,7 +42,7 @@ public sealed class HouseNetworkingTests
     }
 
     [Fact]
-    public void Posts_made_while_the_record_is_built_all_go_out_after_one_lookup_in_the_order_made()
+    public void Posts_made_while_the_record_is_built_all_go_out_after_one_lookup()
     {
         using var server = new HouseServer(ads: 1);
         using var run = Quiet(server);
