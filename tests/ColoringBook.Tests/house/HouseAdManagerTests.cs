@@ -260,4 +260,37 @@ public sealed class HouseAdManagerTests
         }
         Assert.Equal(0, server.Hits("token") + server.Hits("geo") + server.Hits("ad-count"));
     }
+
+    [Fact]
+    public void A_failed_registration_is_started_again_by_the_next_show_that_finds_no_ad()
+    {
+        using var server = new HouseServer(ads: 1, switches: """{"token":{"fault":"status","status":503,"times":1}}""");
+        using var run = new HouseFixture(server);
+        run.RunUntil(() => run.Messages.Any(m => m.StartsWith(HouseFixture.Line("Updating user data fail: "))));
+        run.Game.Host.Step(60);
+        Assert.Equal(1, server.Hits("token"));
+        Assert.Equal(0, server.Hits("ad-get"));
+
+        Assert.False(run.House.ShowInterstitial("home", null));
+        run.RunUntil(() => run.House.HasAdsFromServer);
+        Assert.Equal(2, server.Hits("token"));
+        // The device record was built once, by the first post.
+        Assert.Equal(1, server.Hits("geo"));
+    }
+
+    [Fact]
+    public void Downloads_wait_for_the_internet_and_go_out_once_it_is_back()
+    {
+        using var server = new HouseServer(ads: 1);
+        using var run = new HouseFixture(server);
+        run.Game.Runtime.App.InternetReachability = NetworkReachability.NotReachable;
+        run.RunUntil(() => run.Count(HouseFixture.ErrorLine("Request video clip: Waiting for internet...")) == 1);
+        run.Game.Host.Step(120);
+        Assert.Equal(0, server.Hits("icon") + server.Hits("banner") + server.Hits("video"));
+        Assert.Equal(1, run.Count(HouseFixture.ErrorLine("Request icon: Waiting for internet...")));
+
+        run.Game.Runtime.App.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        run.RunUntil(() => run.House.HasAdsFromServer);
+        Assert.Equal(1, server.Hits("icon"));
+    }
 }
