@@ -7,9 +7,11 @@ namespace ColoringBook.Tests;
 internal sealed class GameTestHost : IDisposable
 {
     /// <param name="throwOnHookError">False runs the game as the window does: an exception in game code is logged and the game goes on.</param>
-    public GameTestHost(string? dataDir = null, Action<ResourceStore>? beforeStart = null, bool throwOnHookError = true)
+    /// <param name="platform">The platform the game believes it runs on.</param>
+    public GameTestHost(string? dataDir = null, Action<ResourceStore>? beforeStart = null, bool throwOnHookError = true,
+        PlatformKind platform = PlatformKind.Desktop)
     {
-        Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory, throwOnHookError: throwOnHookError, log: Lines);
+        Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory, throwOnHookError: throwOnHookError, log: Lines, platform: platform);
         GameSetup.Install(Host.Runtime);
         // The platform stand-ins answer at once so that frame stepping, not waiting, drives the tests.
         Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });

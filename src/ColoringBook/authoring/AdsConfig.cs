@@ -14,7 +14,11 @@ public static class AdsConfig
     {
         res.RegisterAsset(AdmobConfig.AssetNameIOS, Off);
         res.RegisterAsset(AdmobConfig.AssetNameAndroid, Off);
+        res.RegisterAsset(QuorAdsConfig.AssetName, () => new QuorAdsConfig { isBlockAds = true });
     }
+
+    /// <summary>The authored house-ad settings: the local house-ad server, its development key, logging on.</summary>
+    public static QuorAdsConfig HouseAuthored() => new();
 
     public static AdmobConfig Authored() => new()
     {

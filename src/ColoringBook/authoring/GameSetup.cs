@@ -42,6 +42,7 @@ public static class GameSetup
         res.JsonOptions.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
+        res.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, AdsConfig.HouseAuthored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         // Every button press stops the tutorial hand that shows, without making one where none is.

@@ -15,7 +15,7 @@ namespace Brix.Remote
     /// Text downloads. The request runs on a worker; a frame-stepped routine on the caller's component looks once per
     /// frame whether it is over and hands the result to the callback on the main thread.
     /// </summary>
-    public static class WebLib
+    public static partial class WebLib
     {
         private const int ChunkBytes = 16 * 1024;
 

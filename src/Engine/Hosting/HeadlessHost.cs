@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     /// false runs the game as the window does, logging and going on.</param>
     /// <param name="log">Hears this runtime's log lines, from its creation on.</param>
     public HeadlessHost(string? dataDirectory = null, int width = 1920, int height = 1080, string? contentRoot = null,
-        bool throwOnHookError = true, ILogSink? log = null)
+        bool throwOnHookError = true, ILogSink? log = null, PlatformKind platform = PlatformKind.Desktop)
     {
         if (dataDirectory == null)
         {
@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             Renderer = Renderer,
             ThrowOnHookError = throwOnHookError,
             LogSink = log,
+            Platform = platform,
         });
     }
 

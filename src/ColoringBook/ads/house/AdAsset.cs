@@ -19,7 +19,63 @@ public class AdAsset
     protected bool able;
     protected bool isDownloading;
 
+    /// <summary>Which parts have arrived: icon, banner, video.</summary>
+    protected readonly bool[] checks = new bool[3];
+    /// <summary>The files the icon and the large picture were decoded from (server ads only).</summary>
+    protected byte[]? iconBytes;
+    protected byte[]? bannerBytes;
+    protected DownloadTex? downloadIcon;
+    protected DownloadTex? downloadBanner;
+    protected DownloadVideoClip? downloadVideoClip;
+
     protected AdAsset() { }
+
+    /// <summary>
+    /// An ad of the server inventory: its name and store page from the entry, its icon, large picture and video
+    /// (saved as <paramref name="videoShortPath"/>) to download through <paramref name="control"/>.
+    /// </summary>
+    public AdAsset(AdsInfor infor, string videoShortPath, QuorAdsManager control)
+    {
+        ArgumentNullException.ThrowIfNull(infor);
+        nameGame = infor.title ?? "";
+        urlGame = infor.install_url ?? "";
+        bool log = QuorAdsManager.Config?.EnableLog ?? false;
+        downloadIcon = new DownloadTex("icon", infor.icon, (s, b) => { icon = s; iconBytes = b; Arrived(0); }, log, control);
+        downloadBanner = new DownloadTex("banner", infor.banner, (s, b) => { banner = s; bannerBytes = b; Arrived(1); }, log, control);
+        downloadVideoClip = new DownloadVideoClip("video clip", infor.video_url, videoShortPath, p => { fullPathVideoClip = p; Arrived(2); }, log, control);
+    }
+
+    /// <summary>Which parts have arrived: icon, banner, video.</summary>
+    public IReadOnlyList<bool> Checks => checks;
+
+    /// <summary>The icon as a PNG file: the downloaded file when it is one, else a fresh encoding.</summary>
+    public byte[]? IconPng => PngOf(iconBytes, icon);
+
+    /// <summary>The large picture as a PNG file, likewise.</summary>
+    public byte[]? BannerPng => PngOf(bannerBytes, banner);
+
+    // Encoding a large picture takes several frames' time, so a downloaded PNG is kept as it came.
+    private static byte[]? PngOf(byte[]? downloaded, Sprite? sprite) =>
+        Brix.Common.FileLib.IsPng(downloaded) ? downloaded : sprite == null ? null : Brix.Common.FileLib.ConvertSpriteToBytes(sprite);
+
+    /// <summary>Starts the three downloads of an inventory ad; nothing for an ad built from its parts.</summary>
+    public void RequestDownload()
+    {
+        if (able || downloadIcon == null) return;
+        isDownloading = true;
+        downloadIcon.RequestDownload();
+        downloadBanner!.RequestDownload();
+        downloadVideoClip!.RequestDownload();
+    }
+
+    private void Arrived(int part)
+    {
+        checks[part] = true;
+        if (able || !checks.All(c => c)) return;
+        able = true;
+        isDownloading = false;
+        OnAble?.Invoke();
+    }
 
     /// <summary>A complete ad from parts already on the device.</summary>
     public AdAsset(Sprite? icon, Sprite? banner, string fullPathVideoClip, string nameGame, string urlGame)
@@ -30,6 +86,7 @@ public class AdAsset
         this.nameGame = nameGame ?? "";
         this.urlGame = urlGame ?? "";
         able = true;
+        checks[0] = checks[1] = checks[2] = true;
     }
 
     public Sprite? Icon => icon;

@@ -1,0 +1,130 @@
+using Brix.Common;
+using Engine;
+
+namespace Brix.Ads;
+
+/// <summary>
+/// One download of an ad's part that retries until it succeeds, waiting longer after each failure (the delays of
+/// <see cref="retryTimes"/>, the last one repeated) and, before each try, for the internet to be reachable.
+/// </summary>
+public abstract class DownloadAssets
+{
+    /// <summary>Seconds before each try: the first at once, then longer after every failure.</summary>
+    protected static readonly int[] retryTimes = { 0, 2, 5, 10, 20, 60, 60, 120, 120, 240, 240, 400, 400, 600 };
+
+    public static IReadOnlyList<int> RetryTimes => retryTimes;
+
+    protected bool isDownloaded;
+    protected bool isRequesting;
+    protected int retryTurn;
+    protected string assetName;
+    protected bool enableLog;
+    protected QuorAdsManager safeCallBackControl;
+
+    protected DownloadAssets(string assetName, bool enableLog, QuorAdsManager safeCallBackControl)
+    {
+        this.assetName = assetName;
+        this.enableLog = enableLog;
+        this.safeCallBackControl = safeCallBackControl;
+    }
+
+    public bool IsDownloaded => isDownloaded;
+
+    /// <summary>Tries made so far that failed since the last success.</summary>
+    public int RetryTurn => retryTurn;
+
+    public void RequestDownload()
+    {
+        if (isRequesting) return;
+        retryTurn = Math.Min(retryTurn, retryTimes.Length - 1);
+        int delay = retryTimes[retryTurn];
+        isRequesting = true;
+        Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Will Request after {0}s, retry={1}, name={2}", delay, retryTurn, assetName));
+        void Try()
+        {
+            if (!safeCallBackControl.IsAlive) return;
+            if (InternetManager.IsInternetAvailable)
+            {
+                DoRequestDownload();
+                return;
+            }
+            AdsManager.LogError(ConstValue.QuorAds, "Request " + assetName + ": Waiting for internet...");
+            InternetManager.WaitInternet(safeCallBackControl, DoRequestDownload);
+        }
+        // A delay of 0 still waits for the next drain of the manager's queue, as every other try does.
+        safeCallBackControl.DelayCallback(delay, Try);
+    }
+
+    protected abstract void DoRequestDownload();
+
+    protected void OnDownloadSuccess()
+    {
+        Log("Download success: " + assetName);
+        retryTurn = 0;
+        isDownloaded = true;
+        isRequesting = false;
+    }
+
+    protected void OnDownloadFail()
+    {
+        AdsManager.LogError(ConstValue.QuorAds, "Download fail: " + assetName);
+        isRequesting = false;
+        retryTurn++;
+        RequestDownload();
+    }
+
+    private void Log(string msg) => AdsManager.Log(ConstValue.QuorAds, msg, enableLog);
+}
+
+/// <summary>A retrying download of a picture.</summary>
+public sealed class DownloadTex : DownloadAssets
+{
+    private readonly string url;
+    private readonly Action<Sprite, byte[]> OnComplete;
+
+    /// <param name="onComplete">Gets the picture and the bytes it was decoded from.</param>
+    public DownloadTex(string assetName, string url, Action<Sprite, byte[]> onComplete, bool enableLog, QuorAdsManager control)
+        : base(assetName, enableLog, control)
+    {
+        this.url = url;
+        OnComplete = onComplete;
+    }
+
+    protected override void DoRequestDownload() =>
+        FileLib.DownloadTexture(safeCallBackControl, url, (ok, sprite, bytes) =>
+        {
+            if (ok && sprite != null && bytes != null)
+            {
+                OnComplete(sprite, bytes);
+                OnDownloadSuccess();
+            }
+            else OnDownloadFail();
+        }, null, QuorAdsManager.Config?.AssetLimits);
+}
+
+/// <summary>A retrying download of a video into a file of the data folder.</summary>
+public sealed class DownloadVideoClip : DownloadAssets
+{
+    private readonly string url;
+    private readonly string shortPath;
+    private readonly Action<string> OnComplete;
+
+    public DownloadVideoClip(string assetName, string url, string shortPath, Action<string> onComplete, bool enableLog, QuorAdsManager control)
+        : base(assetName, enableLog, control)
+    {
+        this.url = url;
+        this.shortPath = shortPath;
+        OnComplete = onComplete;
+    }
+
+    protected override void DoRequestDownload() =>
+        FileLib.DownloadAndSaveVideo(safeCallBackControl, url, shortPath, (ok, path) =>
+        {
+            if (ok && path != null)
+            {
+                OnComplete(path);
+                OnDownloadSuccess();
+            }
+            else OnDownloadFail();
+        }, null, QuorAdsManager.Config?.AssetLimits);
+}
