@@ -44,6 +44,7 @@ public static class GameSetup
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         EffectTemplates.Register(res);
+        res.RegisterTemplate(InternetCheckerTemplate.TemplateName, InternetCheckerTemplate.Build);
         res.RegisterAsset(ColoringBook.Art.MascotSheet.AssetName, () => ColoringBook.Art.MascotSheet.Build(res));
         // Every button press stops the tutorial hand that shows, without making one where none is.
         ButtonFeedback.StopTutorial = TutorialManager.StopLive;

@@ -40,6 +40,8 @@ public static class Scenes
         init.onSetup.Add(() => Resources.Load<TouchScreenEffect>(TouchScreenEffect.AssetName)?.SetupTouchScreen());
         // The ads are set up on the first screen, so the first ones are loaded by the time a picture is opened.
         new SceneObject("Ads Bootstrap").AddComponent<Brix.Ads.Bootstrap>();
+        // The house network needs the connection from here on; the overlay stays for the whole run.
+        Resources.Load<Template>(InternetCheckerTemplate.TemplateName)?.Instantiate();
     }
 
     private static void BuildHome(Scene scene)

@@ -13,7 +13,8 @@ public class StartupTests
         using var game = new GameTestHost();
         game.Start();
         game.Host.Step();
-        Assert.Equal(60, game.Runtime.App.TargetFrameRate);
+        // The start-up sets 60; the connectivity overlay of the same scene raises it to 120 on its first frame.
+        Assert.Equal(120, game.Runtime.App.TargetFrameRate);
         Assert.All(FirstSceneInit.UsageStatisticsSettings, s => Assert.False(game.Runtime.App.EngineSettings[s]));
         game.RunUntil(() => game.Runtime.Scenes.ActiveScene.Name == "Home");
         Assert.Contains("Init Firebase: Available", game.Lines.Lines.Select(l => l.Message));
@@ -52,6 +53,7 @@ public class StartupTests
         game.RunUntil(() => init.IsDone);
         game.Host.Step(3);
         Assert.Equal("Lone", game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(60, game.Runtime.App.TargetFrameRate);
         Assert.Equal(1, setups);
         Assert.True(GAManager.Instance.IsAlive);
     }
