@@ -58,23 +58,34 @@ public static class EffectTemplates
     {
         var (o, stars) = Effect(TouchBurst);
         stars.sprite = EffectArt.Star;
-        stars.count = 7;
+        stars.count = 9;
         stars.colors = Rainbow;
-        stars.lifetime = 0.55f;
-        stars.speedMin = 260; stars.speedMax = 420;
+        stars.lifetime = 0.6f;
+        stars.speedMin = 320; stars.speedMax = 560;
         stars.gravity = 300;
-        stars.drag = 3.5f;
-        stars.startSize = 46; stars.endSize = 14;
+        stars.drag = 3f;
+        stars.startSize = 66; stars.endSize = 22;
         stars.spin = 360;
         stars.radius = 12;
         var dots = Child(o, "Dots");
-        dots.count = 6;
+        dots.count = 8;
         dots.color = Color.FromHex("#FFFFFF");
-        dots.lifetime = 0.35f;
-        dots.speedMin = 120; dots.speedMax = 240;
+        dots.lifetime = 0.4f;
+        dots.speedMin = 160; dots.speedMax = 300;
         dots.gravity = 0;
         dots.drag = 4;
-        dots.startSize = 26; dots.endSize = 4;
+        dots.startSize = 30; dots.endSize = 6;
+        // A soft flash under the fingertip.
+        var flash = Child(o, "Flash");
+        flash.count = 1;
+        flash.color = new Color(1f, 0.95f, 0.7f, 0.8f);
+        flash.lifetime = 0.25f;
+        flash.lifetimeJitter = 0;
+        flash.speedMin = 0; flash.speedMax = 0;
+        flash.gravity = 0;
+        flash.spin = 0;
+        flash.sizeJitter = 0;
+        flash.startSize = 70; flash.endSize = 160;
         return o;
     }
 

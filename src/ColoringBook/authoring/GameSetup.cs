@@ -20,6 +20,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         Scenes.Register(runtime.Scenes);
+        runtime.Scenes.Register(DragTargetsScene.SceneName, DragTargetsScene.Build);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
         res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);

@@ -31,17 +31,17 @@ public static class InternetCheckerTemplate
         bg.type = ImageType.Sliced;
         checker.dialogTrans = panel.Transform;
 
-        var mascot = Ui.Node("Mascot", panel.Transform, new Vector2(0f, 0.5f), new Vector2(230, 40), new Vector2(300, 300));
+        var mascot = Ui.Node("Mascot", panel.Transform, new Vector2(0f, 0.5f), new Vector2(210, -70), new Vector2(280, 280));
         Ui.Image(mascot, ArtLibrary.Sprite("Ui/tovvik", 300), raycast: false).preserveAspect = true;
-        var signal = Ui.Node("Signal", panel.Transform, new Vector2(1f, 1f), new Vector2(-250, -190), new Vector2(220, 220));
+        var signal = Ui.Node("Signal", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-210, -70), new Vector2(210, 210));
         Ui.Image(signal, NoSignal.Sprite, raycast: false);
 
-        var title = Ui.Node("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(60, -100), new Vector2(560, 90));
-        Ui.Text(title, "No internet", 72, Color.FromHex("#3D8BF0"));
-        var line = Ui.Node("Line", panel.Transform, new Vector2(0.5f, 1f), new Vector2(60, -190), new Vector2(560, 70));
+        var title = Ui.Node("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(860, 100));
+        Ui.Text(title, "No internet", 84, Color.FromHex("#3D8BF0"));
+        var line = Ui.Node("Line", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0, -185), new Vector2(860, 60));
         Ui.Text(line, "Ask a grown-up to connect", 40, Ui.Ink);
 
-        var (_, tryAgain) = Ui.RoundButton("Try Again Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(120, 160), 200,
+        var (_, tryAgain) = Ui.RoundButton("Try Again Button", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 190), 210,
             Color.FromHex("#3DB35A"), "refresh");
         checker.tryAgainButton = tryAgain.btn;
         return root;
