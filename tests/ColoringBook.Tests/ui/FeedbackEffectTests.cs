@@ -222,4 +222,26 @@ public class FeedbackEffectTests
         notes.ClearAllNote();
         Assert.Empty(notes.listNotes);
     }
+
+    [Fact]
+    public void A_badge_shows_its_counter_and_hides_at_zero()
+    {
+        var (game, canvas) = Blank();
+        using var _ = game;
+        var badge = Resources.Load<Template>(EffectTemplates.Badge)!.Instantiate(canvas.Transform).GetComponent<NotificationBadge>()!;
+        var notes = new NumberNotification();
+        var menu = new NumberNotification.Note("Menu");
+        var page = new NumberNotification.Note("Page", "Menu");
+        notes.AddNote(menu);
+        notes.AddNote(page);
+        badge.Bind(menu);
+        Assert.False(badge.disc!.Enabled);
+        notes.ChangeNoteValue("Page", 3);
+        Assert.True(badge.disc.Enabled);
+        Assert.Equal("3", badge.label!.text);
+        notes.SetNoteValue("Page", 150);
+        Assert.Equal("99+", badge.label.text);
+        notes.RemoveNote("Page");
+        Assert.False(badge.label.Enabled);
+    }
 }
