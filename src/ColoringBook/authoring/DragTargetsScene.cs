@@ -48,6 +48,11 @@ public static class DragTargetsScene
         var shapes = new List<EventTrigger>();
         foreach (var s in Shapes)
         {
+            // A ring in the shape's own colour round each shadow: a hint for the youngest.
+            var ring = Ui.Node(s.Name + " Ring", canvas.Transform, new Vector2(0.5f, 0.5f), s.Spot, new Vector2(ShapeSize * 1.4f, ShapeSize * 1.4f));
+            var tint = Color.FromHex(s.Color);
+            tint.a = 0.8f;
+            Ui.Image(ring, ArtLibrary.Sprite("Ui/ring", 320), tint, raycast: false);
             var spot = Ui.Node(s.Name + " Shadow", canvas.Transform, new Vector2(0.5f, 0.5f), s.Spot, new Vector2(ShapeSize, ShapeSize));
             Ui.Image(spot, Picture(s.Name), new Color(0.17f, 0.13f, 0.2f, 0.3f), raycast: false);
             spots.Add(spot.RectTransform!);

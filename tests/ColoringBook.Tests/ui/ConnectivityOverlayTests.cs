@@ -100,13 +100,15 @@ public class ConnectivityOverlayTests
     }
 
     [Fact]
-    public void A_connection_that_keeps_flipping_logs_once_each_way_and_leaves_nothing_on_screen_once_steady()
+    public void A_connection_that_flips_every_frame_logs_once_each_way_and_leaves_nothing_on_screen_once_steady()
     {
         using var game = AtHome();
         var overlay = InternetCheckerCanvas.Instance!;
+        // The answer flips every frame; presses of the button now and then test on both kinds of frame.
         for (int i = 0; i < 60 * 12; i++)
         {
-            Online(game, i % 7 < 3);
+            Online(game, i % 2 == 0);
+            if (i % 45 == 0) overlay.Start_CheckConnection();
             game.Host.Step();
         }
         Online(game, true);
