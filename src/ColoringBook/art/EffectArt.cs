@@ -21,7 +21,8 @@ public static class EffectArt
         {
             canvas.Clear(SKColors.Transparent);
             using var path = shape(Size);
-            using var glow = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) };
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+            using var glow = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true, MaskFilter = blur };
             canvas.DrawPath(path, glow);
             using var fill = new SKPaint { Color = SKColors.White, IsAntialias = true };
             canvas.DrawPath(path, fill);

@@ -3,6 +3,8 @@ using ColoringBook.Audio;
 using ColoringBook.Authoring;
 using Engine;
 using SkiaSharp;
+using ImageType = Engine.UI.ImageType;
+using Vector2 = System.Numerics.Vector2;
 
 namespace ColoringBook;
 
@@ -226,16 +228,15 @@ public static class Gallery
         var sheet = Resources.Load<AnimationSheet.SpriteSheetSO>(MascotSheet.AssetName)!;
         var canvas = Ui.Canvas("Sheet Board", 5000);
         Ui.Image(Ui.Fill("Cream", canvas.Transform), null, Ui.Cream);
-        var title = Ui.Node("Title", canvas.Transform, new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -80), new System.Numerics.Vector2(1400, 100));
+        var title = Ui.Node("Title", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 100));
         Ui.Text(title, "Tovvik cheers", 72, Color.FromHex("#3D8BF0"));
         for (int i = 0; i < sheet.listSprites.Length; i++)
         {
-            var cell = Ui.Node($"Frame {i}", canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f),
-                new System.Numerics.Vector2(-735 + i * 210, 250), new System.Numerics.Vector2(200, 200));
-            Ui.Image(cell, ArtLibrary.Sprite("Ui/card", 200, new System.Numerics.Vector4(40, 40, 40, 40)), raycast: false).type = Engine.UI.ImageType.Sliced;
+            var cell = Ui.Node($"Frame {i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(-735 + i * 210, 250), new Vector2(200, 200));
+            Ui.Image(cell, ArtLibrary.Sprite("Ui/card", 200, new System.Numerics.Vector4(40, 40, 40, 40)), raycast: false).type = ImageType.Sliced;
             Ui.Image(Ui.Fill("Sprite", cell.Transform, 6), sheet.listSprites[i], raycast: false);
         }
-        var big = Ui.Node("Cheer", canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, -180), new System.Numerics.Vector2(520, 520));
+        var big = Ui.Node("Cheer", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(520, 520));
         var image = Ui.Image(big, null, raycast: false);
         // The top of the leap, with the sparkles.
         image.sprite = sheet.listSprites[4];

@@ -75,7 +75,8 @@ public static class MascotSheet
         canvas.Restore();
     }
 
-    private static readonly SKColor[] SparkleColors = { SKColor.Parse("#FFC83D"), SKColor.Parse("#FF5A5F"), SKColor.Parse("#3D8BFF"), SKColor.Parse("#3DB35A") };
+    private static readonly SKColor[] SparkleColors =
+        { SKColor.Parse("#FFC83D"), SKColor.Parse("#FF5A5F"), SKColor.Parse("#3D8BFF"), SKColor.Parse("#3DB35A") };
 
     private static void DrawSparkles(SKCanvas canvas, float cx, float cy, float strength, int frame)
     {
@@ -85,7 +86,8 @@ public static class MascotSheet
             float reach = 92 + 18 * strength;
             float x = cx + MathF.Cos(angle) * reach, y = cy + MathF.Sin(angle) * reach * 0.8f;
             float r = (7 + 7 * strength) * (k % 2 == 0 ? 1f : 0.7f);
-            using var paint = new SKPaint { Color = SparkleColors[k % SparkleColors.Length].WithAlpha((byte)(255 * Math.Min(1, strength + 0.2f))), IsAntialias = true };
+            var color = SparkleColors[k % SparkleColors.Length].WithAlpha((byte)(255 * Math.Min(1, strength + 0.2f)));
+            using var paint = new SKPaint { Color = color, IsAntialias = true };
             using var star = Star(x, y, r);
             canvas.DrawPath(star, paint);
         }

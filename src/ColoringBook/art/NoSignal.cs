@@ -20,7 +20,7 @@ public static class NoSignal
             canvas.Clear(SKColors.Transparent);
             using var disc = new SKPaint { Color = SKColor.Parse("#FFF6E5"), IsAntialias = true };
             canvas.DrawCircle(Size / 2f, Size / 2f, Size / 2f - 6, disc);
-            using var ink = new SKPaint { Color = SKColor.Parse("#3D8BF0"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 20, StrokeCap = SKStrokeCap.Round };
+            using var ink = Stroke("#3D8BF0", 20);
             float cx = Size / 2f, cy = Size * 0.70f;
             for (int i = 1; i <= 3; i++)
             {
@@ -29,11 +29,14 @@ public static class NoSignal
             }
             using var dot = new SKPaint { Color = SKColor.Parse("#3D8BF0"), IsAntialias = true };
             canvas.DrawCircle(cx, cy, 14, dot);
-            using var outline = new SKPaint { Color = SKColor.Parse("#2B2233"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 34, StrokeCap = SKStrokeCap.Round };
+            using var outline = Stroke("#2B2233", 34);
             canvas.DrawLine(50, 50, Size - 50, Size - 50, outline);
-            using var bar = new SKPaint { Color = SKColor.Parse("#F0524F"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round };
+            using var bar = Stroke("#F0524F", 22);
             canvas.DrawLine(50, 50, Size - 50, Size - 50, bar);
         }
         return new Sprite(Texture.FromBitmap(bitmap, "no-signal"), "no-signal");
     }
+
+    private static SKPaint Stroke(string color, float width) =>
+        new() { Color = SKColor.Parse(color), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round };
 }

@@ -30,7 +30,8 @@ public sealed class DragTargetsExample : Component
         for (int i = 0; i < shapes.Length; i++)
         {
             var spot = spots[i];
-            var drag = new DragTo { dragScale = dragScale, isResetPos = false, parents = new[] { shapes[i].Transform.Parent ?? shapes[i].Transform } };
+            var front = shapes[i].Transform.Parent ?? shapes[i].Transform;
+            var drag = new DragTo { dragScale = dragScale, isResetPos = false, parents = new[] { front } };
             drag.Init(spot, 1f, new[] { shapes[i] }, new[] { new Vector2(spot.Position.X, spot.Position.Y) });
             var shape = shapes[i].Transform;
             drag.OnPointerUp = (_, inside, destination) =>

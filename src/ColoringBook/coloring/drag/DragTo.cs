@@ -111,7 +111,9 @@ public sealed class DragTo
             if (parents != null && i < parents.Length && parents[i] is { } front) front.SetAsLastSibling();
             OnBeginDrag?.Invoke(i);
         }
-        var world = Camera.Main is { } cam ? cam.ScreenToWorldPoint(e.Position) : new Vector3(Canvas.ScreenToWorld(option.SceneObject, e.Position), 0);
+        var world = Camera.Main is { } cam
+            ? cam.ScreenToWorldPoint(e.Position)
+            : new Vector3(Canvas.ScreenToWorld(option.SceneObject, e.Position), 0);
         option.Position = new Vector3(world.X, world.Y, option.Position.Z);
         OnDrag?.Invoke(i);
     }
