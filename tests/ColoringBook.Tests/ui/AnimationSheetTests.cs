@@ -169,4 +169,16 @@ public class AnimationSheetTests
         Assert.False(mascot.IsCheering || mascot.image.Enabled);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_coloring_screen_carries_the_mascot_hidden_until_a_picture_is_done()
+    {
+        using var game = new GameTestHost();
+        game.Start(ColoringBook.Authoring.Scenes.ColoringMode);
+        game.Host.Step(2);
+        var mascot = game.Runtime.FindAll<CompletionMascot>().Single();
+        Assert.Equal(MascotSheet.FrameCount, mascot.sheet!.listSprites.Length);
+        Assert.False(mascot.image!.Enabled);
+        Assert.False(game.Host.Renderer.WasDrawn(mascot.SceneObject));
+    }
 }
