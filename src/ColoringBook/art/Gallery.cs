@@ -3,6 +3,8 @@ using ColoringBook.Audio;
 using ColoringBook.Authoring;
 using Engine;
 using SkiaSharp;
+using ImageType = Engine.UI.ImageType;
+using Vector2 = System.Numerics.Vector2;
 
 namespace ColoringBook;
 
@@ -57,6 +59,7 @@ public static class Gallery
         Sheet(outputDir, "sheet-ui", ui, 300, 4);
         var screens = Screens(host, outputDir);
         screens.AddRange(AdScreens(outputDir));
+        screens.AddRange(ToolkitScreens(outputDir));
         host.Runtime.MakeCurrent();
         Sheet(outputDir, "sheet-screens", screens, 640, 2);
         WriteSounds(outputDir);
@@ -243,6 +246,102 @@ public static class Gallery
             Log.Error($"The ad screen tour stopped after {shots.Count} screens: {e.Message}");
         }
         return shots;
+    }
+
+    /// <summary>
+    /// The toolkit pieces no menu opens, each in a game of its own: touch bursts on the home screen, the offline
+    /// overlay, the mascot's cheering sheet frame by frame, and the drag-targets example with a shape on the way.
+    /// </summary>
+    private static List<(string, SKBitmap)> ToolkitScreens(string outputDir)
+    {
+        var shots = new List<(string, SKBitmap)>();
+        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
+        GameSetup.Install(host.Runtime);
+        ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
+        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
+        var play = new ColoringBook.Tour.PlayDriver(host);
+        try
+        {
+            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
+            play.WaitForScene(Scenes.Home);
+            play.WaitSeconds(1.5);
+            // Three fingers in a row, a moment apart, so the bursts show at different ages.
+            foreach (var (x, y) in new[] { (420f, 620f), (980f, 380f), (1500f, 700f) })
+            {
+                host.Tap(new System.Numerics.Vector2(x, y));
+                host.Step(4);
+            }
+            Shot("touch-burst");
+            play.WaitSeconds(2.5);
+
+            // No screen on the child's way places the overlay; the example scene does, so it is placed here by hand.
+            Resources.Load<Template>(InternetCheckerTemplate.TemplateName)?.Instantiate();
+            host.Step();
+            host.Runtime.App.InternetReachability = NetworkReachability.NotReachable;
+            InternetCheckerCanvas.Instance?.Start_CheckConnection();
+            play.WaitSeconds(0.3);
+            Shot("offline-overlay");
+            host.Runtime.App.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+            InternetCheckerCanvas.Instance?.Start_CheckConnection();
+
+            SheetBoard();
+            play.WaitSeconds(0.2);
+            Shot("sprite-sheet");
+
+            host.Runtime.Scenes.LoadSceneImmediately(DragTargetsScene.SceneName);
+            play.WaitSeconds(0.5);
+            var heart = play.Find("Heart");
+            var ball = play.Find("Ball");
+            var game = host.Runtime.FindAll<DragTargetsExample>().Single();
+            var from = host.ScreenPositionOf(ball);
+            var to = new System.Numerics.Vector2(960 + DragTargetsScene.Shapes[2].Spot.X, 540 + DragTargetsScene.Shapes[2].Spot.Y);
+            Drag(host, from, to, 12, release: true);
+            from = host.ScreenPositionOf(heart);
+            Drag(host, from, from + (new System.Numerics.Vector2(960, 540) + DragTargetsScene.Shapes[1].Spot - from) * 0.6f, 12, release: false);
+            Shot("drag-targets");
+            _ = game;
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            Log.Error($"The toolkit screens stopped after {shots.Count} screens: {e.Message}");
+        }
+        return shots;
+    }
+
+    /// <summary>Presses, moves in steps and (optionally) lets go, a frame per step.</summary>
+    private static void Drag(HeadlessHost host, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int steps, bool release)
+    {
+        host.PointerDown(from);
+        host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            host.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / (float)steps));
+            host.Step();
+        }
+        if (!release) return;
+        host.PointerUp();
+        host.Step();
+    }
+
+    /// <summary>A board over the home screen with every frame of the cheering sheet in a row and the mascot cheering big.</summary>
+    private static void SheetBoard()
+    {
+        var sheet = Resources.Load<AnimationSheet.SpriteSheetSO>(MascotSheet.AssetName)!;
+        var canvas = Ui.Canvas("Sheet Board", 5000);
+        Ui.Image(Ui.Fill("Cream", canvas.Transform), null, Ui.Cream);
+        var title = Ui.Node("Title", canvas.Transform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1400, 100));
+        Ui.Text(title, "Tovvik cheers", 72, Color.FromHex("#3D8BF0"));
+        for (int i = 0; i < sheet.listSprites.Length; i++)
+        {
+            var cell = Ui.Node($"Frame {i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(-735 + i * 210, 250), new Vector2(200, 200));
+            Ui.Image(cell, ArtLibrary.Sprite("Ui/card", 200, new System.Numerics.Vector4(40, 40, 40, 40)), raycast: false).type = ImageType.Sliced;
+            Ui.Image(Ui.Fill("Sprite", cell.Transform, 6), sheet.listSprites[i], raycast: false);
+        }
+        var big = Ui.Node("Cheer", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(520, 520));
+        var image = Ui.Image(big, null, raycast: false);
+        // The top of the leap, with the sparkles.
+        image.sprite = sheet.listSprites[4];
     }
 
     /// <summary>Every sound and music track as a WAV file, to listen to, decoded from the files the game ships.</summary>

@@ -77,6 +77,10 @@ public static class ColoringScene
         var confetti = effect.AddComponent<ConfettiBurst>();
         confetti.pieceSprite = ArtLibrary.Sprite("Ui/button_round", 40);
         book.doneEffectPar = confetti;
+        var mascot = Ui.Node("Cheering Mascot", root.Transform, new Vector2(0f, 0f), new Vector2(230, 230), new Vector2(380, 380));
+        var cheer = mascot.AddComponent<CompletionMascot>();
+        cheer.image = Ui.Image(mascot, null, raycast: false);
+        cheer.sheet = Resources.Load<AnimationSheet.SpriteSheetSO>(ColoringBook.Art.MascotSheet.AssetName);
         return book;
     }
 

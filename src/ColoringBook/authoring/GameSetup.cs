@@ -20,6 +20,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         Scenes.Register(runtime.Scenes);
+        runtime.Scenes.Register(DragTargetsScene.SceneName, DragTargetsScene.Build);
         var res = runtime.Resources;
         res.RegisterTemplate(LoadSceneManager.TemplateName, LoadSceneCanvasTemplate.Build);
         res.RegisterAsset(DialogSO.AssetName, DialogTemplates.Registry);
@@ -45,6 +46,9 @@ public static class GameSetup
         res.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, AdsConfig.HouseAuthored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
+        EffectTemplates.Register(res);
+        res.RegisterTemplate(InternetCheckerTemplate.TemplateName, InternetCheckerTemplate.Build);
+        res.RegisterAsset(ColoringBook.Art.MascotSheet.AssetName, () => ColoringBook.Art.MascotSheet.Build(res));
         // Every button press stops the tutorial hand that shows, without making one where none is.
         ButtonFeedback.StopTutorial = TutorialManager.StopLive;
         // Every button press clicks; the audio facade is made by the first press that needs it.

@@ -35,6 +35,9 @@ public static class Scenes
         Ui.Image(Ui.Fill("Background", canvas.Transform), null, StartColor);
         var init = new SceneObject("First Scene Init").AddComponent<FirstSceneInit>();
         init.nextScene = Home;
+        // Every touch of the run sparkles, from the first screen on.
+        init.onSetup = new ActionList();
+        init.onSetup.Add(() => Resources.Load<TouchScreenEffect>(TouchScreenEffect.AssetName)?.SetupTouchScreen());
         // The ads are set up on the first screen, so the first ones are loaded by the time a picture is opened.
         new SceneObject("Ads Bootstrap").AddComponent<Brix.Ads.Bootstrap>();
     }

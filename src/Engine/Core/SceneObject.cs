@@ -157,11 +157,12 @@ public sealed class SceneObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy) return;
-        Propagate(this, now);
+        // The object whose flag changed hears it too: when it was switched off, its own flag is already false.
+        Propagate(this, now, changed: true);
 
-        static void Propagate(SceneObject o, bool active)
+        static void Propagate(SceneObject o, bool active, bool changed = false)
         {
-            if (!o.activeSelf) return;
+            if (!changed && !o.activeSelf) return;
             foreach (var c in o.components.ToArray())
             {
                 if (active) c.OnBecameActive();

@@ -41,6 +41,14 @@ public sealed class InputState
     public int TouchCount => touches.Count;
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// When false, one finger at a time is reported: the first to land while none is tracked. Other fingers stay
+    /// unreported until they lift, even after the tracked one has lifted.
+    /// </summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    private readonly HashSet<int> ignored = new();
+
     internal void BeginFrame(InputFrame frame)
     {
         touches.Clear();
@@ -48,7 +56,14 @@ public sealed class InputState
         seen.Clear();
         foreach (var p in frame.Pointers)
         {
-            if (!p.Pressed) continue;
+            if (!p.Pressed) { ignored.Remove(p.Id); continue; }
+            if (ignored.Contains(p.Id)) { seen.Add(p.Id); continue; }
+            if (!MultiTouchEnabled && !held.ContainsKey(p.Id) && (held.Count > 0 || AnyBeganThisFrame()))
+            {
+                ignored.Add(p.Id);
+                seen.Add(p.Id);
+                continue;
+            }
             seen.Add(p.Id);
             if (held.TryGetValue(p.Id, out var before))
             {
@@ -69,12 +84,19 @@ public sealed class InputState
             touches.Add(new Touch(id, pos, TouchPhase.Ended, pos - held[id]));
             held.Remove(id);
         }
+        if (ignored.Count > 0) ignored.RemoveWhere(id => !seenBuffer.Contains(id));
         touches.Sort(ByFinger);
         PointerPosition = Primary?.Position ?? frame.HoverPosition ?? PointerPosition;
         // The two key sets swap roles each frame, so sampling keys costs no garbage.
         (keysBefore, keysNow) = (keysNow, keysBefore);
         keysNow.Clear();
         keysNow.UnionWith(frame.KeysHeld);
+    }
+
+    private bool AnyBeganThisFrame()
+    {
+        foreach (var t in touches) if (t.Phase == TouchPhase.Began) return true;
+        return false;
     }
 
     public bool GetKey(Key key) => keysNow.Contains(key);
@@ -105,6 +127,8 @@ public static class Input
 {
     private static InputState State => Runtime.Current.Input;
     public static int touchCount => State.TouchCount;
+    /// <summary>Whether several fingers are reported at once (true) or only one at a time.</summary>
+    public static bool multiTouchEnabled { get => State.MultiTouchEnabled; set => State.MultiTouchEnabled = value; }
     public static Touch GetTouch(int index) => State.Touches[index];
     public static IReadOnlyList<Touch> touches => State.Touches;
     public static Vector2 mousePosition => State.PointerPosition;

@@ -24,7 +24,6 @@ public sealed class ApplicationServices
     public int TargetFrameRate { get; set; } = -1;
     public bool IsPaused { get; internal set; }
     public bool HasQuit { get; internal set; }
-    public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>Screen sleep timeout in seconds; negative means never sleep.</summary>
     public int SleepTimeout { get; set; } = -1;

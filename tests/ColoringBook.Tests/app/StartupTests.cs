@@ -52,6 +52,7 @@ public class StartupTests
         game.RunUntil(() => init.IsDone);
         game.Host.Step(3);
         Assert.Equal("Lone", game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(60, game.Runtime.App.TargetFrameRate);
         Assert.Equal(1, setups);
         Assert.True(GAManager.Instance.IsAlive);
     }

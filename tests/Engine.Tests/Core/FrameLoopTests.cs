@@ -62,6 +62,10 @@ public class FrameLoopTests
         Assert.Equal(new[] { "built", "root:awake", "root:enable" }, Recorder.Events);
         made.Transform.GetChild(0).SceneObject.SetActive(true);
         Assert.Equal(new[] { "built", "root:awake", "root:enable", "child:awake", "child:enable" }, Recorder.Events);
+        // Switching an object off tells its own components as well as those below it.
+        made.SetActive(false);
+        Assert.Equal(new[] { "root:disable", "child:disable" }, Recorder.Events.TakeLast(2));
+        made.SetActive(true);
         SceneObject.Destroy(made);
         Assert.False(made.IsAlive);
         Assert.Contains("child:destroy", Recorder.Events);
