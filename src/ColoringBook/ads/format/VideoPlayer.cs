@@ -37,6 +37,7 @@ public sealed class VideoPlayer : Component
     public event Action<VideoPlayer>? loopPointReached;
 
     private string url = "";
+    private string toolsFolder = "";
     private VideoDecoder? decoder;
     private VideoInfo? info;
     private AudioSource? audio;
@@ -97,8 +98,29 @@ public sealed class VideoPlayer : Component
             Fail(problem);
             return;
         }
-        decoder = new VideoDecoder(url, ffmpegFolder, RingSize);
+        if (FindTools(ffmpegFolder) is not { } tools)
+        {
+            Fail(ffmpegFolder.Length > 0 ? $"ffmpeg and ffprobe are not in '{ffmpegFolder}'" : "ffmpeg and ffprobe are not installed");
+            return;
+        }
+        toolsFolder = tools;
+        decoder = new VideoDecoder(url, toolsFolder, RingSize);
         decoder.Start();
+    }
+
+    /// <summary>
+    /// The folder holding both ffmpeg and ffprobe: <paramref name="folder"/> itself when set, else the first folder of
+    /// the search path that has them. Null when there is none (the decoder's own lookup would fall back silently).
+    /// </summary>
+    public static string? FindTools(string folder)
+    {
+        static bool Has(string dir) => Tool(dir, "ffmpeg") && Tool(dir, "ffprobe");
+        static bool Tool(string dir, string name) =>
+            File.Exists(Path.Combine(dir, name)) || (OperatingSystem.IsWindows() && File.Exists(Path.Combine(dir, name + ".exe")));
+        if (!string.IsNullOrEmpty(folder)) return Directory.Exists(folder) && Has(folder) ? Path.GetFullPath(folder) : null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && Path.IsPathFullyQualified(dir) && Has(dir)) return dir;
+        return null;
     }
 
     /// <summary>Plays from where it was; an unprepared player prepares first and plays once ready.</summary>
@@ -160,6 +182,8 @@ public sealed class VideoPlayer : Component
         }
         if (!playing) return;
         clock += Engine.Time.unscaledDeltaTime;
+        // When decoding falls behind, the picture holds (as if buffering) rather than the clock running off without it.
+        if (d.Buffered == 0 && !d.Finished) clock = Math.Min(clock, (shownFrame + 1) / info!.FrameRate);
         ShowDueFrame(d);
         if (d.Finished && d.Buffered == 0 && clock >= (shownFrame + 1) / info!.FrameRate) ReachedEnd();
     }
@@ -228,7 +252,7 @@ public sealed class VideoPlayer : Component
         {
             // A fresh decoder reads the file again from the start; the picture on screen stays until the first new one.
             decoder?.Dispose();
-            decoder = new VideoDecoder(url, ffmpegFolder, RingSize);
+            decoder = new VideoDecoder(url, toolsFolder, RingSize);
             decoder.Start();
             var keep = (texture, sprite);
             bool hadAudio = audio?.Clip != null;
