@@ -163,18 +163,18 @@ public static class Gallery
         var reward = Brix.Ads.Format.HouseAdScreensFactory.Create<Brix.Ads.Format.VideoRewardAdsFormat>(HouseAdTemplates.RewardLandscape);
         reward.Show("gallery", asset, null);
         var player = reward.bannerVideo_VideoPlayer!;
-        if (asset.FullPathVideoClip.Length > 0)
-        {
-            try { play.WaitFor(() => player.Frame >= 30 || player.Error != null, 30); }
-            catch (TimeoutException) { Log.Error("The sample ad's video did not play in time; the screen shows without it."); }
-        }
-        play.WaitSeconds(0.2);
+        if (asset.FullPathVideoClip.Length > 0 && !InRealTime(host, () => player.Frame >= 30 || player.Error != null, 20))
+            Log.Error("The sample ad's video did not play in time; the screen shows without it.");
         shot("house-reward-video");
         play.WaitFor(() => reward.State == Brix.Ads.Format.RewardVideoState.Closeable, 10);
         reward.CloseAds();
         play.WaitSeconds(0.3);
         shot("house-reward-stop-popup");
         reward.StopAds();
+        reward.Show("gallery", asset, null);
+        play.WaitSeconds(30.5);
+        shot("house-reward-complete");
+        reward.CloseAds();
         Engine.SceneObject.Destroy(reward.SceneObject);
         portraitShot("house-interstitial-portrait");
         host.Runtime.MakeCurrent();
@@ -191,18 +191,29 @@ public static class Gallery
             var player = probe.AddComponent<Brix.Ads.Format.VideoPlayer>();
             player.Url = video;
             player.Play();
-            try
-            {
-                play.WaitFor(() => player.Frame >= 36 || player.Error != null, 30);
-                if (player.Error == null) still = player.Texture;
-            }
-            catch (TimeoutException) { }
+            if (InRealTime(play.Host, () => player.Frame >= 36 || player.Error != null, 20) && player.Error == null) still = player.Texture;
             var ad = Brix.Ads.Format.SampleHouseAd.Build(video, still);
             Engine.SceneObject.Destroy(probe);
             return ad;
         }
         Log.Error("The sample house ad's video is not under tools/HouseAdServer/media; its screens show the game's own art.");
         return Brix.Ads.Format.SampleHouseAd.Build("", null);
+    }
+
+    /// <summary>
+    /// Steps frames at the pace of real time until <paramref name="condition"/> holds, for at most
+    /// <paramref name="seconds"/>: a video decodes on workers in real time, so frames stepped faster would leave it behind.
+    /// </summary>
+    private static bool InRealTime(HeadlessHost host, Func<bool> condition, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));
+            host.Step();
+        }
+        return true;
     }
 
     /// <summary>The portrait interstitial, drawn on a portrait screen by an engine of its own.</summary>

@@ -23,11 +23,11 @@ public static class HouseAdTemplates
     /// <summary>Above the dialogs and the loading panel, below the parental gate (which opens over an ad).</summary>
     public const int Order = 950;
 
-    public const string RewardWording = "Reward unlocked!";
+    public const string RewardWording = "Reward ready!";
     public const string StopQuestion = "Stop the video?";
     public const string StopWarning = "If you stop now, you will not get the reward.";
 
-    private static readonly Color Backdrop = new(0.1f, 0.08f, 0.13f, 0.97f);
+    private static readonly Color Backdrop = new(0.1f, 0.08f, 0.13f, 1f);
     private static readonly Color Green = Color.FromHex("#3DB35A");
     private static readonly Color Red = Color.FromHex("#F0524F");
     private static readonly Color Yellow = Color.FromHex("#FFC83D");
@@ -49,7 +49,7 @@ public static class HouseAdTemplates
         ? new Layout(new Vector2(1080, 1920), new Vector2(0, 400), new Vector2(1000, 620), new Vector2(0, -390), new Vector2(1000, 760),
             new Vector2(0, 200), 260, new Vector2(0, -20), new Vector2(900, 110), new Vector2(0, -230), new Vector2(760, 170))
         : new Layout(new Vector2(1920, 1080), new Vector2(-290, -20), new Vector2(1200, 800), new Vector2(620, -20), new Vector2(560, 800),
-            new Vector2(0, 200), 260, new Vector2(0, -20), new Vector2(500, 130), new Vector2(0, -250), new Vector2(460, 160));
+            new Vector2(0, 200), 260, new Vector2(0, -20), new Vector2(500, 130), new Vector2(0, -250), new Vector2(500, 160));
 
     public static SceneObject BuildInterstitial(bool portrait)
     {
@@ -190,8 +190,8 @@ public static class HouseAdTemplates
         float h = l.DownloadSize.Y;
         var glyph = Ui.Node("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(h * 0.75f, 0), new Vector2(h * 0.55f, h * 0.55f));
         Ui.Image(glyph, ArtLibrary.Sprite("Icons/play", (int)(h * 0.55f)), raycast: false);
-        var text = Ui.Node("Text", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(h * 0.35f, 0), new Vector2(l.DownloadSize.X - h * 1.2f, h * 0.7f));
-        Ui.Text(text, "Get it free", 56, Color.white, outline: 0);
+        var text = Ui.Node("Text", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(h * 0.4f, 0), new Vector2(l.DownloadSize.X - h * 1.05f, h * 0.7f));
+        Ui.Text(text, "Get it free", 50, Color.white, outline: 0);
     }
 
     private static StopRewardAdsPopup StopPopup(Engine.Transform parent)
@@ -200,15 +200,15 @@ public static class HouseAdTemplates
         Ui.Image(root, null, new Color(0.1f, 0.08f, 0.13f, 0.6f));
         root.AddComponent<EventTrigger>();
         var popup = root.AddComponent<StopRewardAdsPopup>();
-        var panel = Ui.Node("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 600));
+        var panel = Ui.Node("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 660));
         var bg = Ui.Image(panel, ArtLibrary.Sprite("Ui/panel", 600, new Vector4(56, 56, 56, 56)));
         bg.type = ImageType.Sliced;
         var title = Ui.Node("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 80));
         Ui.Text(title, StopQuestion, 60, Red);
         var warning = Ui.Node("Warning", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(760, 100));
         Ui.Text(warning, StopWarning, 38);
-        var (resumeObj, resume) = Ui.RoundButton("Resume Button", panel.Transform, new Vector2(0.5f, 0), new Vector2(-150, 170), 190, Green, "play");
-        var (stopObj, stop) = Ui.RoundButton("Stop Button", panel.Transform, new Vector2(0.5f, 0), new Vector2(150, 170), 190, Red, "close");
+        var (resumeObj, resume) = Ui.RoundButton("Resume Button", panel.Transform, new Vector2(0.5f, 0), new Vector2(-160, 250), 190, Green, "play");
+        var (stopObj, stop) = Ui.RoundButton("Stop Button", panel.Transform, new Vector2(0.5f, 0), new Vector2(160, 250), 190, Red, "close");
         Caption(resumeObj, "Keep watching");
         Caption(stopObj, "Stop");
         popup.resumeBtn = resume;
@@ -219,7 +219,7 @@ public static class HouseAdTemplates
 
     private static void Caption(SceneObject button, string words)
     {
-        var caption = Ui.Node("Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(320, 60));
+        var caption = Ui.Node("Caption", button.Transform, new Vector2(0.5f, 0), new Vector2(0, -45), new Vector2(320, 60));
         Ui.Text(caption, words, 36);
     }
 }
