@@ -250,18 +250,14 @@ public sealed class VideoPlayer : Component
     {
         if (isLooping)
         {
-            // A fresh decoder reads the file again from the start; the picture on screen stays until the first new one.
+            // A fresh decoder reads the file again from the start; the last picture stays on the surface until the
+            // first new one is in, and playing goes on by itself.
             decoder?.Dispose();
             decoder = new VideoDecoder(url, toolsFolder, RingSize);
             decoder.Start();
-            var keep = (texture, sprite);
-            bool hadAudio = audio?.Clip != null;
-            prepared = false;
+            prepared = playing = audioStarted = false;
             playWhenPrepared = true;
-            playing = false;
-            audioStarted = false;
-            if (hadAudio) audio!.Stop();
-            (texture, sprite) = keep;
+            audio?.Stop();
             return;
         }
         playing = false;

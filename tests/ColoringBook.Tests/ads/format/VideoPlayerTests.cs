@@ -64,6 +64,21 @@ public class VideoPlayerTests
         Assert.Equal(1, ended);
     }
 
+    [FfmpegFact]
+    public void A_looping_video_starts_again_from_its_first_picture()
+    {
+        var (game, player) = Player(Ffmpeg.SampleVideo);
+        using var _ = game;
+        player.isLooping = true;
+        int ended = 0;
+        player.loopPointReached += _ => ended++;
+        player.Play();
+        game.RunUntil(() => player.Frame >= 90);
+        game.RunUntil(() => player.IsPlaying && player.Frame is >= 0 and < 10);
+        Assert.Equal(0, ended);
+        Assert.True(player.SceneObject.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
     public static TheoryData<string, string> Unplayable()
     {
         var broken = Path.Combine(Path.GetTempPath(), "cb-broken-" + Guid.NewGuid().ToString("N") + ".mp4");
