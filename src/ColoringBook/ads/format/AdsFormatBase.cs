@@ -74,30 +74,29 @@ public abstract class AdsFormatBase : Component
 
     /// <summary>
     /// Opens the store page of the shown ad behind the parental gate: a child tapping alone never leaves the game.
-    /// <paramref name="onOpened"/> runs just before the page opens, once the gate is passed.
+    /// <paramref name="onOpened"/> runs just before the page opens, once the gate is passed. An ad whose store page
+    /// is not a web address (it comes from the server) opens nothing and asks nothing.
     /// </summary>
     protected void OpenStoreBehindGate(Action? onOpened)
     {
         string url = urlGame;
+        if (!IsWebAddress(url))
+        {
+            Log.Error($"The house ad's store page '{url}' is not a web address; nothing is opened.");
+            return;
+        }
         IAPPolicyDialog.Instance.OpenDialog(() =>
         {
             onOpened?.Invoke();
-            OpenStorePage(url);
+            AppLauncher.Current.OpenUrl(url);
         });
     }
 
     /// <summary>Opens the store page of the shown ad, behind the parental gate.</summary>
     public virtual void Callback_OpenStore() => OpenStoreBehindGate(null);
 
-    private static void OpenStorePage(string url)
-    {
-        if (string.IsNullOrWhiteSpace(url))
-        {
-            Log.Error("The house ad names no store page; nothing to open.");
-            return;
-        }
-        AppLauncher.Current.OpenUrl(url);
-    }
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     /// <summary>Stops the game's clock and its sounds; the screen's own countdown and animations run in real time.</summary>
     public void PauseGame()

@@ -275,13 +275,13 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>
-    /// Only a full path to an existing file is handed to ffmpeg; quote marks are refused because the decoder's
-    /// command line quotes the path itself.
+    /// Only a full path to an existing file is handed to ffmpeg. The decoder's command line puts the path in quote
+    /// marks, so a quote mark in it, or a backslash before the closing one, could end the path early; both are refused.
     /// </summary>
     private static string? CheckPath(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return "no video file is set";
-        if (path.Contains('"')) return "the path holds a quote mark";
+        if (path.Contains('"') || path.EndsWith('\\')) return "the path holds a quote mark or ends with a backslash";
         if (!Path.IsPathFullyQualified(path)) return "the path is not a full path";
         if (!File.Exists(path)) return "the file does not exist";
         return null;

@@ -81,6 +81,26 @@ public class InterstitialScreenTests
         Assert.True(screen.SceneObject.ActiveSelf);
         Assert.NotEqual("5", screen.closeTimeText!.text);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("store page")]
+    public void A_store_page_that_is_not_a_web_address_opens_nothing_and_counts_nothing(string url)
+    {
+        using var ads = new HouseAdHost();
+        var screen = ads.Screen<InterstitialsAdsFormat>(HouseAdTemplates.InterstitialLandscape);
+        screen.Show("home", new Brix.Ads.AdAsset(ads.Asset.Icon, ads.Asset.Banner, "", "Test Game", url), null);
+        int before = ads.Clicks;
+        ads.Tap(screen.downloadBtn!);
+        ads.Host.StepSeconds(0.3);
+
+        Assert.False(IAPPolicyDialog.Instance.IsOpen);
+        Assert.Empty(ads.Launcher.Opened);
+        Assert.Equal(before, ads.Clicks);
+        Assert.Single(ads.Game.Errors, e => e.Contains("not a web address"));
+    }
 }
 
 public class RewardedVideoScreenTests

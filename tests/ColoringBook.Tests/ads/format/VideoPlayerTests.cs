@@ -90,6 +90,7 @@ public class VideoPlayerTests
             { "missing file", Path.Combine(Path.GetTempPath(), "cb-no-such-video.mp4") },
             { "relative path", "media/video.mp4" },
             { "quote in path", Path.Combine(Path.GetTempPath(), "a\" -y \"b.mp4") },
+            { "backslash before the closing quote", Path.Combine(Path.GetTempPath(), "video.mp4\\") },
         };
     }
 
