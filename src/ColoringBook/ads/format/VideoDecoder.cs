@@ -25,6 +25,9 @@ internal sealed class VideoDecoder : IDisposable
 {
     public const int AudioSampleRate = 44100;
 
+    /// <summary>How long the decoder waits for a free slot before asking whether it is still wanted.</summary>
+    private const int SlotWaitMs = 500;
+
     private readonly string path;
     private readonly FFOptions options;
     private readonly CancellationTokenSource cancel = new();
@@ -37,9 +40,13 @@ internal sealed class VideoDecoder : IDisposable
     private volatile float[]? audio;
     private Task? pictures;
 
-    public VideoDecoder(string path, string ffmpegFolder, int ringSize)
+    private readonly Func<bool> wanted;
+
+    /// <param name="wanted">Asked while the ring is full: false (its player is gone, or its engine ended) stops decoding.</param>
+    public VideoDecoder(string path, string ffmpegFolder, int ringSize, Func<bool> wanted)
     {
         this.path = path;
+        this.wanted = wanted;
         options = new FFOptions { BinaryFolder = ffmpegFolder ?? "" };
         slots = new SemaphoreSlim(ringSize, ringSize);
     }
@@ -108,7 +115,8 @@ internal sealed class VideoDecoder : IDisposable
             int index = 0;
             while (true)
             {
-                await slots.WaitAsync(readToken).ConfigureAwait(false);
+                while (!await slots.WaitAsync(SlotWaitMs, readToken).ConfigureAwait(false))
+                    if (!wanted()) return;
                 var buffer = spare.TryTake(out var b) ? b : new byte[frameBytes];
                 int got = await output.ReadAtLeastAsync(buffer, frameBytes, throwOnEndOfStream: false, readToken).ConfigureAwait(false);
                 if (got < frameBytes)

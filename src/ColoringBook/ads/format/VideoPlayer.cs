@@ -104,7 +104,7 @@ public sealed class VideoPlayer : Component
             return;
         }
         toolsFolder = tools;
-        decoder = new VideoDecoder(url, toolsFolder, RingSize);
+        decoder = new VideoDecoder(url, toolsFolder, RingSize, () => IsAlive);
         decoder.Start();
     }
 
@@ -253,7 +253,7 @@ public sealed class VideoPlayer : Component
             // A fresh decoder reads the file again from the start; the last picture stays on the surface until the
             // first new one is in, and playing goes on by itself.
             decoder?.Dispose();
-            decoder = new VideoDecoder(url, toolsFolder, RingSize);
+            decoder = new VideoDecoder(url, toolsFolder, RingSize, () => IsAlive);
             decoder.Start();
             prepared = playing = audioStarted = false;
             playWhenPrepared = true;
