@@ -50,6 +50,8 @@ public class VideoBenchmarks
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("The video did not get there in 30 s.");
             host.Step();
+            // The worker decodes in real time; a frame loop spinning meanwhile would only count its own garbage.
+            Thread.Sleep(1);
         }
     }
 

@@ -52,6 +52,7 @@ internal sealed class VideoDecoder : IDisposable
     }
 
     public VideoInfo? Info => info;
+    /// <summary>The whole sound as mono samples once decoded (empty for a video without sound); null until then.</summary>
     public float[]? Audio => audio;
     public string? Error => error;
 
@@ -78,9 +79,11 @@ internal sealed class VideoDecoder : IDisposable
             double rate = video.AverageFrameRate is > 0 and < 1000 ? video.AverageFrameRate : 24;
             double duration = probe.Duration.TotalSeconds > 0 ? probe.Duration.TotalSeconds : video.Duration.TotalSeconds;
             bool hasAudio = probe.PrimaryAudioStream != null;
-            if (hasAudio) audio = await DecodeAudio(token).ConfigureAwait(false);
-            info = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
+            // The sound and the pictures decode side by side, each through its own ffmpeg.
+            var sound = hasAudio ? DecodeAudio(token) : Task.FromResult(Array.Empty<float>());
             pictures = DecodePictures(w, h, token);
+            info = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
+            audio = await sound.ConfigureAwait(false);
             await pictures.ConfigureAwait(false);
         }
         catch (OperationCanceledException) { }

@@ -197,7 +197,7 @@ public sealed class VideoPlayer : Component
         }
         var found = d.Info;
         // Prepared once the first picture is in: playing then shows something at once.
-        if (found == null || (d.Buffered == 0 && !d.Finished)) return;
+        if (found == null || d.Audio == null || (d.Buffered == 0 && !d.Finished)) return;
         if (d.Buffered == 0)
         {
             Fail("the file holds no picture that could be decoded");
