@@ -217,3 +217,31 @@ public class RewardedVideoScreenTests
         Assert.True(player.IsPlaying);
     }
 }
+
+public class HouseAdTemplateTests
+{
+    /// <summary>Each template carries every part its screen uses, made inactive until shown, above the dialogs and below the gate.</summary>
+    [Theory]
+    [InlineData(HouseAdTemplates.InterstitialPortrait)]
+    [InlineData(HouseAdTemplates.InterstitialLandscape)]
+    [InlineData(HouseAdTemplates.RewardPortrait)]
+    [InlineData(HouseAdTemplates.RewardLandscape)]
+    public void Every_template_carries_the_parts_its_screen_needs(string template)
+    {
+        using var ads = new HouseAdHost();
+        var made = global::LoadSource.LoadPrefab(template)!.Instantiate();
+        Assert.False(made.ActiveSelf);
+        var order = made.GetComponent<Engine.UI.Canvas>()!.sortingOrder;
+        Assert.InRange(order, DialogTemplates.CanvasOrder + 1, ParentalGateTemplate.Order - 1);
+        object?[] parts = made.GetComponent<InterstitialsAdsFormat>() is { } inter
+            ? [inter.iconImage, inter.nameText, inter.bannerImage, inter.bannerImage?.SampleRect, inter.bannerImage?.SceneObject.GetComponent<CustomButton>(),
+                inter.downloadBtn, inter.closeBtn, inter.closeText, inter.closeTimeText, inter.checkMarkCloseObj]
+            : made.GetComponent<VideoRewardAdsFormat>() is { } reward
+                ? [reward.iconImage, reward.nameText, reward.bannerVideo_KeepRatio, reward.bannerVideo_VideoPlayer, reward.bannerVideo_VideoPlayer?.targetImage,
+                    reward.bannerVideo_VideoPlayer?.SceneObject.GetComponent<CustomButton>(), reward.bannerImage_KeepRatio, reward.bannerImage_Image,
+                    reward.downloadBtn, reward.closeBtn, reward.close_Cover, reward.close_RemainText, reward.close_RewardText, reward.close_XIcon,
+                    reward.stopAdsPopup, reward.stopAdsPopup?.ResumeBtn, reward.stopAdsPopup?.StopBtn]
+                : [null];
+        Assert.All(parts, Assert.NotNull);
+    }
+}
