@@ -137,6 +137,7 @@ public static class Gallery
             play.WaitSeconds(0.6);
             Shot("lock-dialog");
             Dialog.Instance.CloseAllCurrentDialogs();
+            HouseAdScreens(host, play, Shot, name => shots.Add((name, Save(PortraitInterstitial(), outputDir, "screens", name))));
             Brix.IAP.IAPPolicyDialog.Instance.OpenDialog(null);
             play.WaitSeconds(0.6);
             Shot("parental-gate");
@@ -342,6 +343,92 @@ public static class Gallery
         var image = Ui.Image(big, null, raycast: false);
         // The top of the leap, with the sparkles.
         image.sprite = sheet.listSprites[4];
+    }
+
+    /// <summary>
+    /// The house-ad screens with a made-up ad: the landscape interstitial, the rewarded video playing, its stop popup,
+    /// and the portrait interstitial on a portrait screen of its own.
+    /// </summary>
+    private static void HouseAdScreens(HeadlessHost host, ColoringBook.Tour.PlayDriver play, Action<string> shot, Action<string> portraitShot)
+    {
+        var asset = SampleAd(play);
+        var inter = Brix.Ads.Format.HouseAdScreensFactory.Create<Brix.Ads.Format.InterstitialsAdsFormat>(HouseAdTemplates.InterstitialLandscape);
+        inter.Show("gallery", asset, null);
+        play.WaitSeconds(1.2);
+        shot("house-interstitial-landscape");
+        play.WaitSeconds(4.2);
+        inter.CloseAds();
+        Engine.SceneObject.Destroy(inter.SceneObject);
+
+        var reward = Brix.Ads.Format.HouseAdScreensFactory.Create<Brix.Ads.Format.VideoRewardAdsFormat>(HouseAdTemplates.RewardLandscape);
+        reward.Show("gallery", asset, null);
+        var player = reward.bannerVideo_VideoPlayer!;
+        if (asset.FullPathVideoClip.Length > 0 && !InRealTime(host, () => player.Frame >= 30 || player.Error != null, 20))
+            Log.Error("The sample ad's video did not play in time; the screen shows without it.");
+        shot("house-reward-video");
+        play.WaitFor(() => reward.State == Brix.Ads.Format.RewardVideoState.Closeable, 10);
+        reward.CloseAds();
+        play.WaitSeconds(0.3);
+        shot("house-reward-stop-popup");
+        reward.StopAds();
+        reward.Show("gallery", asset, null);
+        play.WaitSeconds(30.5);
+        shot("house-reward-complete");
+        reward.CloseAds();
+        Engine.SceneObject.Destroy(reward.SceneObject);
+        portraitShot("house-interstitial-portrait");
+        host.Runtime.MakeCurrent();
+    }
+
+    /// <summary>The sample ad, with a still of its video when ffmpeg can decode it.</summary>
+    private static Brix.Ads.AdAsset SampleAd(ColoringBook.Tour.PlayDriver play)
+    {
+        var video = Brix.Ads.Format.SampleHouseAd.FindVideo(AppContext.BaseDirectory, Directory.GetCurrentDirectory()) ?? "";
+        Texture? still = null;
+        if (video.Length > 0)
+        {
+            var probe = new Engine.SceneObject("Video Still");
+            var player = probe.AddComponent<Brix.Ads.Format.VideoPlayer>();
+            player.Url = video;
+            player.Play();
+            if (InRealTime(play.Host, () => player.Frame >= 36 || player.Error != null, 20) && player.Error == null) still = player.Texture;
+            var ad = Brix.Ads.Format.SampleHouseAd.Build(video, still);
+            Engine.SceneObject.Destroy(probe);
+            return ad;
+        }
+        Log.Error("The sample house ad's video is not under tools/HouseAdServer/media; its screens show the game's own art.");
+        return Brix.Ads.Format.SampleHouseAd.Build("", null);
+    }
+
+    /// <summary>
+    /// Steps frames at the pace of real time until <paramref name="condition"/> holds, for at most
+    /// <paramref name="seconds"/>: a video decodes on workers in real time, so frames stepped faster would leave it behind.
+    /// </summary>
+    private static bool InRealTime(HeadlessHost host, Func<bool> condition, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameStep));
+            host.Step();
+        }
+        return true;
+    }
+
+    /// <summary>The portrait interstitial, drawn on a portrait screen by an engine of its own.</summary>
+    private static SKBitmap PortraitInterstitial()
+    {
+        using var portrait = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")), 1080, 1920);
+        portrait.Runtime.MakeCurrent();
+        GameSetup.Install(portrait.Runtime);
+        ColoringBook.Authoring.AdsConfig.SwitchOff(portrait.Runtime.Resources);
+        var play = new ColoringBook.Tour.PlayDriver(portrait);
+        var asset = SampleAd(play);
+        var inter = Brix.Ads.Format.HouseAdScreensFactory.Create<Brix.Ads.Format.InterstitialsAdsFormat>(HouseAdTemplates.InterstitialPortrait);
+        inter.Show("gallery", asset, null);
+        play.WaitSeconds(5.5);
+        return portrait.Screenshot().ToBitmap();
     }
 
     /// <summary>Every sound and music track as a WAV file, to listen to, decoded from the files the game ships.</summary>

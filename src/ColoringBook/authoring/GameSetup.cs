@@ -30,6 +30,7 @@ public static class GameSetup
         res.RegisterTemplate(CrossPromoTemplate.TemplateName, CrossPromoTemplate.Build);
         RewardPromptTemplates.Register(res);
         res.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings());
+        HouseAdTemplates.Register(res);
         res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());

@@ -67,7 +67,11 @@ public sealed class ItemCrossPromo : Component
         }
     }
 
-    public void OnIconClick()
+    /// <summary>A tap on the icon leaves the game, so a grown-up answers the parental gate first.</summary>
+    public void OnIconClick() => Brix.IAP.IAPPolicyDialog.Instance.OpenDialog(Launch);
+
+    /// <summary>Opens the installed application, or else its store page.</summary>
+    private void Launch()
     {
         var launcher = AppLauncher.Current;
         bool opened;

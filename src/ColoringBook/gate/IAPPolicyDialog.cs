@@ -24,7 +24,10 @@ public sealed class IAPPolicyDialog : Component
     /// <summary>Factors are drawn from this range, both ends included.</summary>
     public const int MinFactor = 3, MaxFactor = 9;
 
-    /// <summary>Game-time seconds between a pick and its verdict.</summary>
+    /// <summary>
+    /// Seconds of real time between a pick and its verdict: the gate also opens over a house ad, which holds the
+    /// game's time scale at 0, and a verdict in game time would never come there.
+    /// </summary>
     public const float JudgeDelay = 0.5f;
 
     private static readonly RuntimeLocal<IAPPolicyDialog?> instanceSlot = new();
@@ -92,7 +95,8 @@ public sealed class IAPPolicyDialog : Component
             var panel = _dialog.Transform;
             Runtime.Current.Tweens.Kill(panel);
             panel.LocalScale = new System.Numerics.Vector3(0.7f);
-            panel.DoScale(1f, 0.2f).SetEase(Ease.OutBack);
+            // In real time, like the verdict: the gate may open over a paused game.
+            panel.DoScale(1f, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);
         }
         RandomQuest();
     }
@@ -189,7 +193,7 @@ public sealed class IAPPolicyDialog : Component
         _blockBtn = true;
         // The pick is judged against the question it answered, even if a caller opens the gate again meanwhile.
         int correct = _currentCorrectAnswer;
-        StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, () => Judge(order == correct)));
+        StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, () => Judge(order == correct), isUsingUnscaleTime: true));
     }
 
     private void Judge(bool right)

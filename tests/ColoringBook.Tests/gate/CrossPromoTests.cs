@@ -30,6 +30,7 @@ public class CrossPromoTests
         {
             Host = new HeadlessHost(contentRoot: AppContext.BaseDirectory, log: Lines);
             Host.Runtime.Resources.RegisterTemplate(CrossPromoTemplate.TemplateName, CrossPromoTemplate.Build);
+            Host.Runtime.Resources.RegisterTemplate(Brix.IAP.IAPPolicyDialog.TemplateName, ParentalGateTemplate.Build);
             Host.Runtime.Resources.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings { storeHost = "https://store.test/" });
             AppLauncher.Current = Launcher;
             Strip = LoadSource.LoadPrefab(CrossPromoTemplate.TemplateName)!.Instantiate().GetComponent<CrossPromo>()!;
@@ -42,7 +43,19 @@ public class CrossPromoTests
         public FakeLauncher Launcher { get; } = new();
         public CrossPromo Strip { get; }
         public ItemCrossPromo Item(int i) => Strip.content!.GetChild(i).SceneObject.GetComponent<ItemCrossPromo>()!;
-        public void Tap(int i) => Host.Tap(Strip.content!.GetChild(i).SceneObject);
+        /// <summary>Taps icon <paramref name="i"/> and answers the parental gate that it opens rightly.</summary>
+        public void Tap(int i)
+        {
+            TapOnly(i);
+            var gate = Brix.IAP.IAPPolicyDialog.Instance;
+            Assert.True(gate.IsOpen, "a tap on an icon must ask the parental gate first");
+            Host.StepSeconds(0.3);
+            Texture.WaitForDeferred();
+            Host.Tap(gate._options!.GetChild(gate.CurrentCorrectAnswer).SceneObject);
+            Host.StepSeconds(Brix.IAP.IAPPolicyDialog.JudgeDelay + 0.1);
+        }
+
+        public void TapOnly(int i) => Host.Tap(Strip.content!.GetChild(i).SceneObject);
         public void Dispose() => Host.Dispose();
     }
 
@@ -72,6 +85,25 @@ public class CrossPromoTests
         p.Tap(0);
         string page = $"https://store.test/store/apps/details?id={package}";
         Assert.Equal(new[] { "app:" + package, page, page }, p.Launcher.Opened);
+    }
+
+    [Fact]
+    public void A_tap_alone_opens_nothing_and_a_wrong_answer_or_closing_the_gate_leaves_nothing_open()
+    {
+        using var p = new PromoHost();
+        p.Launcher.Installed.Add(p.Item(0).packageName);
+        p.TapOnly(0);
+        p.Host.StepSeconds(5);
+        Assert.Empty(p.Launcher.Opened);
+        var gate = Brix.IAP.IAPPolicyDialog.Instance;
+        Assert.True(gate.IsOpen);
+        Texture.WaitForDeferred();
+        p.Host.Tap(gate._options!.GetChild((gate.CurrentCorrectAnswer + 1) % gate._options.ChildCount).SceneObject);
+        p.Host.StepSeconds(Brix.IAP.IAPPolicyDialog.JudgeDelay + 0.1);
+        p.Host.Tap(gate._closeBtn!.SceneObject);
+        p.Host.StepSeconds(1);
+        Assert.Empty(p.Launcher.Opened);
+        Assert.DoesNotContain(p.Lines.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
