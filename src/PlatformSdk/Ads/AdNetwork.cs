@@ -195,7 +195,7 @@ public sealed class AdNetwork : IDisposable
     internal void Post(Action action) => events.Post(action);
 
     /// <summary>Runs <paramref name="action"/> on the event thread once <paramref name="delay"/> has passed on the clock.</summary>
-    private void After(TimeSpan delay, Action action)
+    internal void After(TimeSpan delay, Action action)
     {
         if (delay <= TimeSpan.Zero)
         {

@@ -80,6 +80,15 @@ public sealed class AdFormatSettings
     /// <summary>Rewarded formats: how long the video runs; the reward is earned only when it has run to its end.</summary>
     public double VideoSeconds { get; set; }
 
+    /// <summary>
+    /// Full-screen formats: the reward and closed events of each showing are raised twice, the second time even after
+    /// the ad was destroyed, as a misbehaving network does. Off in a well-behaved network.
+    /// </summary>
+    public bool RaiseEndEventsTwice { get; set; }
+
+    /// <summary>Full-screen formats: how long after the viewer's action the reward and closed events are raised.</summary>
+    public int EndEventsDelayMs { get; set; }
+
     public string RewardType { get; set; } = "reward";
     public double RewardAmount { get; set; } = 1;
 
@@ -88,11 +97,13 @@ public sealed class AdFormatSettings
     internal AdErrorCode Failure => AdError.IsLoadCode(FailureCode) ? FailureCode : AdErrorCode.InternalError;
     internal TimeSpan CloseButtonAfter => Seconds(CloseButtonAfterSeconds);
     internal TimeSpan VideoLength => Seconds(VideoSeconds);
+    internal TimeSpan EndEventsDelay => TimeSpan.FromMilliseconds(Math.Max(0, EndEventsDelayMs));
 
     internal IEnumerable<string> Problems(AdFormat format)
     {
         if (!(FillRate is >= 0 and <= 1)) yield return $"{format}: FillRate {FillRate} is not from 0 to 1; {Fill} is used";
         if (LoadDelayMs < 0) yield return $"{format}: LoadDelayMs {LoadDelayMs} is negative; 0 is used";
+        if (EndEventsDelayMs < 0) yield return $"{format}: EndEventsDelayMs {EndEventsDelayMs} is negative; 0 is used";
         if (!AdError.IsLoadCode(FailureCode)) yield return $"{format}: FailureCode {FailureCode} is not a load error; InternalError is used";
         if (PaidValueMicros < 0) yield return $"{format}: PaidValueMicros {PaidValueMicros} is negative";
         if (string.IsNullOrWhiteSpace(CurrencyCode)) yield return $"{format}: CurrencyCode is empty";

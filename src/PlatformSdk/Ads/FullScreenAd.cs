@@ -121,13 +121,13 @@ public abstract class FullScreenAd : ITestAdScreenOwner
     void ITestAdScreenOwner.OnRewardEarned(Reward reward)
     {
         var callback = onReward;
-        Raise(() => callback?.Invoke(reward));
+        RaiseEnd(() => callback?.Invoke(reward));
     }
 
     void ITestAdScreenOwner.OnClosed()
     {
         End();
-        Raise(() => Closed?.Invoke());
+        RaiseEnd(() => Closed?.Invoke());
     }
 
     void ITestAdScreenOwner.OnFailedToShow(string message)
@@ -143,6 +143,24 @@ public abstract class FullScreenAd : ITestAdScreenOwner
             if (state == State.Showing) state = State.Done;
         }
         network.ReleaseFullScreen(this);
+    }
+
+    /// <summary>
+    /// Raises an end event (reward, closed) on the event thread after the format's delay, unless the ad has been
+    /// destroyed by then; a network set to raise them twice raises it again regardless.
+    /// </summary>
+    private void RaiseEnd(Action raise)
+    {
+        var settings = network.Settings.For(Format);
+        network.After(settings.EndEventsDelay, () =>
+        {
+            lock (gate)
+            {
+                if (state == State.Destroyed) return;
+            }
+            raise();
+        });
+        if (settings.RaiseEndEventsTwice) network.After(settings.EndEventsDelay, raise);
     }
 
     /// <summary>Raises on the event thread, unless the ad has been destroyed by then.</summary>
