@@ -14,11 +14,12 @@ internal sealed class HouseServer : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("house-server-").FullName;
 
-    public HouseServer(int ads = 4, string? switches = null) =>
+    public HouseServer(int ads = 4, string? switches = null, int adCount = 10) =>
         Handle = HouseAdServerApp.StartAsync(new HouseAdServerOptions
         {
             DataDir = dataDir,
             InventorySize = ads,
+            AdCount = adCount,
             Switches = switches == null ? SwitchSet.Empty : SwitchSet.Parse(switches),
         }).GetAwaiter().GetResult();
 

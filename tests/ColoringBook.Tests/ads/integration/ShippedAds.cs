@@ -113,3 +113,14 @@ internal sealed class ShippedAds : IDisposable
         Game.Dispose();
     }
 }
+
+/// <summary>A data folder that outlives the runs of the game on it, deleted at the end of the test.</summary>
+internal sealed class DeviceFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("device-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
