@@ -265,15 +265,17 @@ public sealed class AdsAdmob : SafeCallBack
             ad.Opened += () => AdsManager.Log(ConstValue.Interstitial, "OnAdOpened...", EnableLog);
             ad.Closed += () =>
             {
-                SafeCallback(() => Time.timeScale = 1f);
-                AdsManager.Log(ConstValue.Interstitial, "OnAdClosed.", EnableLog);
                 Action? done;
                 lock (sync)
                 {
+                    // A network that raises the end of a showing twice (or late, after another ad) is answered once.
+                    if (shownInter != ad) return;
                     done = onInterSuccess;
                     onInterSuccess = onInterFailed = null;
-                    if (shownInter == ad) shownInter = null;
+                    shownInter = null;
                 }
+                SafeCallback(() => Time.timeScale = 1f);
+                AdsManager.Log(ConstValue.Interstitial, "OnAdClosed.", EnableLog);
                 ad.Destroy();
                 SafeCallback(done);
                 SafeCallback(RequestInter);
@@ -281,14 +283,15 @@ public sealed class AdsAdmob : SafeCallBack
             // Not a close: the caller hears that nothing was shown, and a fresh ad is asked for.
             ad.FailedToShow += failure =>
             {
-                AdsManager.LogError(ConstValue.Interstitial, "OnAdFailedToShow: " + failure.Message + ".");
                 Action? failed;
                 lock (sync)
                 {
+                    if (shownInter != ad) return;
                     failed = onInterFailed;
                     onInterSuccess = onInterFailed = null;
-                    if (shownInter == ad) shownInter = null;
+                    shownInter = null;
                 }
+                AdsManager.LogError(ConstValue.Interstitial, "OnAdFailedToShow: " + failure.Message + ".");
                 ad.Destroy();
                 SafeCallback(failed);
                 SafeCallback(RequestInter);
@@ -330,16 +333,8 @@ public sealed class AdsAdmob : SafeCallBack
                 return;
             }
             ad.Opened += () => AdsManager.Log(ConstValue.RewardVideo, "OnAdOpening...", EnableLog);
-            ad.FailedToShow += failure =>
-            {
-                AdsManager.LogError(ConstValue.RewardVideo, "OnAdFailedToShow: " + failure.Message + ".");
-                EndRewardVideo(ad);
-            };
-            ad.Closed += () =>
-            {
-                AdsManager.Log(ConstValue.RewardVideo, "OnAdClosed.", EnableLog);
-                EndRewardVideo(ad);
-            };
+            ad.FailedToShow += failure => EndRewardVideo(ad, () => AdsManager.LogError(ConstValue.RewardVideo, "OnAdFailedToShow: " + failure.Message + "."));
+            ad.Closed += () => EndRewardVideo(ad, () => AdsManager.Log(ConstValue.RewardVideo, "OnAdClosed.", EnableLog));
             ad.Paid += value => OnPaid(value, unit, ad.GetResponseInfo());
             lock (sync)
             {
@@ -353,15 +348,18 @@ public sealed class AdsAdmob : SafeCallBack
         });
     }
 
-    private void EndRewardVideo(RewardedAd ad)
+    /// <summary>The end of a showing, answered once: a repeated or stray end event of the same ad does nothing.</summary>
+    private void EndRewardVideo(RewardedAd ad, Action log)
     {
         Action? closed;
         lock (sync)
         {
+            if (shownRewardVideo != ad) return;
             closed = onRewardClose;
             onRewardClose = onRewardSuccess = null;
-            if (shownRewardVideo == ad) shownRewardVideo = null;
+            shownRewardVideo = null;
         }
+        log();
         ad.Destroy();
         SafeCallback(closed);
         SafeCallback(RequestRewardVideo);
@@ -416,9 +414,11 @@ public sealed class AdsAdmob : SafeCallBack
         Action? failed;
         lock (sync)
         {
+            // A repeated end event finds the ad gone and does nothing (it would also unready a freshly loaded one).
+            if (rewardInter != ad) return;
             failed = onRewardInterFailed;
             onRewardInterFailed = onRewardInterSuccess = null;
-            if (rewardInter == ad) rewardInter = null;
+            rewardInter = null;
         }
         ad.Destroy();
         SafeCallback(failed);
@@ -537,9 +537,15 @@ public sealed class AdsAdmob : SafeCallBack
             AdsManager.Log(ConstValue.RewardVideo, "Show start...", EnableLog);
             ad.Show(_ =>
             {
-                AdsManager.Log(ConstValue.RewardVideo, "OnEarnedReward successfully.", EnableLog);
                 Action? earned;
-                lock (sync) earned = onRewardSuccess;
+                lock (sync)
+                {
+                    // The reward is granted once per showing, however often the network reports it.
+                    earned = onRewardSuccess;
+                    onRewardSuccess = null;
+                }
+                if (earned == null) return;
+                AdsManager.Log(ConstValue.RewardVideo, "OnEarnedReward successfully.", EnableLog);
                 SafeCallback(earned);
             });
             GAManager.Instance.TrackShowRewardVideoAds(showPos, ConstValue.AdmobAds);
@@ -573,7 +579,11 @@ public sealed class AdsAdmob : SafeCallBack
             ad.Show(_ =>
             {
                 Action? earned;
-                lock (sync) earned = onRewardInterSuccess;
+                lock (sync)
+                {
+                    earned = onRewardInterSuccess;
+                    onRewardInterSuccess = null;
+                }
                 SafeCallback(earned);
             });
             GAManager.Instance.TrackShowRewardInterAds(showPos);

@@ -209,7 +209,8 @@ public sealed partial class GameplayManager : Component
                 OnCollectNewPicture?.Invoke(list, picture);
             }, () =>
             {
-                if (!earned) ShowCollection();
+                // A close that reaches the game after it left this scene opens nothing on the next one.
+                if (!earned && IsAlive) ShowCollection();
             });
         }, 0);
     }
