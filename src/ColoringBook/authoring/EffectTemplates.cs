@@ -86,6 +86,9 @@ public static class EffectTemplates
         flash.spin = 0;
         flash.sizeJitter = 0;
         flash.startSize = 70; flash.endSize = 160;
+        // A burst plays out in real time: a tap just before the game pauses (an ad opening over it) would otherwise
+        // leave its stars frozen on top of the ad until the game resumes.
+        foreach (var part in o.GetComponentsInChildren<ParticleSystem>()) part.useUnscaledTime = true;
         return o;
     }
 

@@ -25,7 +25,11 @@ public class HouseInterstitialFlowTests
         Assert.Equal(0f, Time.timeScale);
 
         // The close button does nothing for five seconds of real time, whatever the game's clock.
-        f.StepSeconds(4.5);
+        f.StepSeconds(1);
+        // The burst of the tap that opened the picture has played out on top of the ad, though the game is paused.
+        Assert.All(f.Game.Runtime.FindAll<ParticleSystem>().Where(p => p.SceneObject.ActiveInHierarchy),
+            p => Assert.Equal(0, p.ParticleCount));
+        f.StepSeconds(3.5);
         f.Tap(inter.closeBtn!);
         f.Game.Host.Step();
         Assert.True(inter.SceneObject.ActiveSelf);
