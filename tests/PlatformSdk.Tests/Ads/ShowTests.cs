@@ -182,3 +182,36 @@ public class ShowTests
         return Assert.IsType<AdError>(entry.Data).Code;
     }
 }
+
+/// <summary>The settings that make the network misbehave at the end of a showing, for the app's tests.</summary>
+public class MisbehavingEndEventsTests
+{
+    [Fact]
+    public async Task Raised_twice_the_reward_and_closed_events_repeat_even_when_the_app_destroys_the_ad_on_close()
+    {
+        using var test = await TestNetwork.Initialized(s => s.Rewarded.RaiseEndEventsTwice = true);
+        var ad = await test.LoadFullScreen(AdFormat.Rewarded);
+        ad.Closed += ad.Destroy;
+        test.Show(ad);
+        test.Presenter.WatchToEnd();
+        test.Presenter.Close();
+        Assert.Equal(["opened", "paid", "reward", "reward", "closed", "closed"], await test.Log.Names(6));
+        await test.Flush();
+        Assert.True(test.Log.IsEmpty);
+    }
+
+    [Fact]
+    public async Task Delayed_end_events_come_only_when_their_delay_has_passed_on_the_clock()
+    {
+        using var test = await TestNetwork.Initialized(s => s.Interstitial.EndEventsDelayMs = 2000);
+        var ad = await test.LoadFullScreen(AdFormat.Interstitial);
+        test.Show(ad);
+        test.Presenter.Close();
+        Assert.Equal(["opened", "paid"], await test.Log.Names(2));
+        test.Clock.Advance(TimeSpan.FromMilliseconds(1999));
+        await test.Flush();
+        Assert.True(test.Log.IsEmpty);
+        test.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal("closed", (await test.Log.Next()).Name);
+    }
+}
