@@ -15,6 +15,45 @@ public class HouseRewardFlowTests
     private static bool Unlocked(string picture) =>
         LocalDataManager.Instance.userData.GetColoringObjectData("Car", picture)!.isUnlock;
 
+    /// <summary>
+    /// The server's video decodes on workers at its own pace: frames of no length are stepped until its first picture
+    /// is on the screen, so that the countdown does not run out while ffmpeg starts; then it must move on.
+    /// </summary>
+    private static void AssertVideoPlays(ShippedAds f, VideoRewardAdsFormat reward)
+    {
+        var player = reward.bannerVideo_VideoPlayer!;
+        var step = f.Game.Host.FrameStep;
+        f.Game.Host.FrameStep = 0;
+        f.RunUntil(() => (player.IsPlaying && player.Frame >= 0) || player.Error != null);
+        f.Game.Host.FrameStep = step;
+        Assert.Null(player.Error);
+        f.RunUntil(() => player.Frame >= 2);
+        Assert.Equal(640, player.Texture!.Width);
+    }
+
+    [FfmpegFact]
+    public void The_screen_kept_for_the_next_showing_plays_its_video_again()
+    {
+        using var server = new HouseServer(ads: 1);
+        using var f = new ShippedAds(server, change: c => c.network!.Rewarded.FillRate = 0);
+        f.ToCollectionWithHouseAds();
+        for (int showing = 0; showing < 2; showing++)
+        {
+            int earned = 0, closed = 0;
+            f.Game.Host.Step();
+            f.Ads.ShowRewardVideo("again", () => earned++, () => closed++);
+            var reward = f.Reward!;
+            Assert.True(reward.SceneObject.ActiveSelf);
+            AssertVideoPlays(f, reward);
+            f.RunUntil(() => reward.State == RewardVideoState.Complete);
+            f.Tap(reward.closeBtn!);
+            f.Game.Host.Step();
+            Assert.Equal((1, 1), (earned, closed));
+            Assert.False(reward.SceneObject.ActiveSelf);
+        }
+        Assert.Empty(f.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -47,16 +86,7 @@ public class HouseRewardFlowTests
         Assert.Equal(0f, Time.timeScale);
         if (Ffmpeg.Present)
         {
-            // The server's video decodes on workers at its own pace: frames of no length are stepped until its first
-            // picture is on the screen, so that the countdown does not run out while ffmpeg starts.
-            var player = reward.bannerVideo_VideoPlayer!;
-            var step = f.Game.Host.FrameStep;
-            f.Game.Host.FrameStep = 0;
-            f.RunUntil(() => (player.IsPlaying && player.Frame >= 0) || player.Error != null);
-            f.Game.Host.FrameStep = step;
-            Assert.Null(player.Error);
-            f.RunUntil(() => player.Frame >= 2);
-            Assert.Equal(640, player.Texture!.Width);
+            AssertVideoPlays(f, reward);
         }
 
         if (watchToEnd)
