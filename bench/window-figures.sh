@@ -102,4 +102,5 @@ printf '%-44s %s\n' \
   "rubbing for 3 s: CPU (% of one core)" "$RUBCPU" \
   "rubbing for 3 s: pictures shown per second" "$RUBFPS" \
   "peak resident memory (MiB)" "$PEAK" \
-  "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')"
+  "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')" \
+  "GPU textures at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $8}')"

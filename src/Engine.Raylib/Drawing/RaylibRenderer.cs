@@ -29,6 +29,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for checks that memory stays bounded).</summary>
     public int GpuTextureCount => textures.Count;
 
+    /// <summary>Bytes of pixels held in GPU textures (with a software driver, in this process's memory).</summary>
+    public long GpuTextureBytes => textures.Bytes;
+
     /// <summary>Whether the last frame changed the picture (and so needs presenting).</summary>
     public bool FrameChanged { get; private set; }
 

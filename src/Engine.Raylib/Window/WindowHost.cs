@@ -88,6 +88,7 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         SoftwareGl.Prepare();
+        NativeHeap.Configure();
         // The system's OpenGL library can crash if the display goes while it sets the window up: the guard turns that
         // into one line and an exit code.
         WindowGuard.Run(() => WindowLibraryLog.Opening(() =>
@@ -214,6 +215,8 @@ public sealed class WindowHost
             }
             else Raylib.PollInputEvents();
             stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
+            // Once the picture has gone still, what a burst of work (a scene, a page being made) freed goes back.
+            if (stillFrames == IdleAfterFrames) NativeHeap.Trim();
             Pace(clock, ref nextFrame, stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0);
             frames++;
             if (Presents == 1 && !firstShownLogged) LogFirstFrame();
@@ -261,7 +264,7 @@ public sealed class WindowHost
         try
         {
             File.AppendAllText(Options.FrameStatsPath!, FormattableString.Invariant(
-                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0} {GC.GetGCMemoryInfo().HeapSizeBytes >> 20}\n"));
+                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0} {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} {renderer.GpuTextureBytes >> 20} {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
