@@ -5,9 +5,10 @@ using Svg.Skia;
 namespace ColoringBook.Art;
 
 /// <summary>
-/// The pixels of one page at one scale: for every region a white mask (its alpha is the region's shape)
-/// and a checkered "not yet colored" overlay, both cropped to the region, and the line art of the whole page
-/// (every region's outline in ink plus the page's own detail lines). Safe to make on a worker thread.
+/// The pixels of one page at one scale: for every region its coverage (one byte a pixel, cropped to the region),
+/// from which its white mask and its checkered "not yet colored" overlay are made on request, and the line art of
+/// the whole page (every region's outline in ink plus the page's own detail lines) in RGBA. Keeping coverage
+/// instead of the two RGBA images a region shows takes an eighth of the memory. Safe to make on a worker thread.
 /// </summary>
 public sealed class PageRaster
 {
@@ -16,12 +17,61 @@ public sealed class PageRaster
     private static readonly SKColor CheckerDark = SKColor.Parse("#E3E6EE");
     private const float CheckerSize = 28f;
 
-    private PageRaster(float scale) { Scale = scale; }
+    private readonly List<SKRectI> regionPixels = new();
+
+    private PageRaster(float scale, bool checkers)
+    {
+        Scale = scale;
+        HasCheckers = checkers;
+    }
 
     public float Scale { get; }
-    public List<byte[]> Masks { get; } = new();
-    public List<byte[]> Checkers { get; } = new();
+    /// <summary>Whether the regions offer checkered overlays (pages do, thumbnails do not).</summary>
+    public bool HasCheckers { get; }
+    /// <summary>Each region's coverage, one byte a pixel over <see cref="RegionPixels"/>, row 0 at the top.</summary>
+    public List<byte[]> Coverage { get; } = new();
     public byte[] Lines { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Region <paramref name="i"/>'s mask: white, with the region's coverage as alpha (straight RGBA8).</summary>
+    public byte[] MaskPixels(int i)
+    {
+        var a = Coverage[i];
+        var rgba = new byte[a.Length * 4];
+        for (int p = 0, q = 0; p < a.Length; p++, q += 4)
+        {
+            rgba[q] = rgba[q + 1] = rgba[q + 2] = 255;
+            rgba[q + 3] = a[p];
+        }
+        return rgba;
+    }
+
+    /// <summary>
+    /// Region <paramref name="i"/>'s overlay: white and light grey squares of <see cref="CheckerSize"/> page units,
+    /// fixed to the page, with the region's coverage as alpha (straight RGBA8).
+    /// </summary>
+    public byte[] CheckerPixels(int i)
+    {
+        var a = Coverage[i];
+        var px = regionPixels[i];
+        var rgba = new byte[a.Length * 4];
+        // Which square a pixel centre falls in, for each column and each row of the crop.
+        var columns = new int[px.Width];
+        for (int x = 0; x < px.Width; x++) columns[x] = (int)MathF.Floor((px.Left + x + 0.5f) / Scale / CheckerSize);
+        for (int y = 0, p = 0; y < px.Height; y++)
+        {
+            int row = (int)MathF.Floor((px.Top + y + 0.5f) / Scale / CheckerSize);
+            for (int x = 0; x < px.Width; x++, p++)
+            {
+                var c = (columns[x] + row) % 2 == 0 ? CheckerDark : SKColors.White;
+                int q = p * 4;
+                rgba[q] = c.Red;
+                rgba[q + 1] = c.Green;
+                rgba[q + 2] = c.Blue;
+                rgba[q + 3] = a[p];
+            }
+        }
+        return rgba;
+    }
 
     /// <summary>Pixel rectangle of region <paramref name="i"/> at a scale (left, top, width, height).</summary>
     public static SKRectI RegionPixels(PageGeometry g, int i, float scale)
@@ -37,30 +87,17 @@ public sealed class PageRaster
 
     public static PageRaster Render(PageGeometry g, float scale, bool checkers = true)
     {
-        var raster = new PageRaster(scale);
+        var raster = new PageRaster(scale, checkers);
         using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
-        using var dark = new SKPaint { IsAntialias = false, Color = CheckerDark, Style = SKPaintStyle.Fill };
         for (int i = 0; i < g.Regions.Count; i++)
         {
             var px = RegionPixels(g, i, scale);
-            raster.Masks.Add(Draw(px.Width, px.Height, c =>
+            raster.regionPixels.Add(px);
+            raster.Coverage.Add(DrawCoverage(px.Width, px.Height, c =>
             {
                 c.Translate(-px.Left, -px.Top);
                 c.Scale(scale);
                 c.DrawPath(g.Regions[i], fill);
-            }));
-            if (!checkers) continue;
-            raster.Checkers.Add(Draw(px.Width, px.Height, c =>
-            {
-                c.Translate(-px.Left, -px.Top);
-                c.Scale(scale);
-                c.ClipPath(g.Regions[i], antialias: true);
-                c.DrawPath(g.Regions[i], fill);
-                var b = g.Regions[i].Bounds;
-                for (float y = MathF.Floor(b.Top / CheckerSize) * CheckerSize; y < b.Bottom; y += CheckerSize)
-                for (float x = MathF.Floor(b.Left / CheckerSize) * CheckerSize; x < b.Right; x += CheckerSize)
-                    if (((int)(x / CheckerSize) + (int)(y / CheckerSize)) % 2 == 0)
-                        c.DrawRect(x, y, CheckerSize, CheckerSize, dark);
             }));
         }
         var size = PagePixels(g, scale);
@@ -78,6 +115,23 @@ public sealed class PageRaster
             if (picture != null) c.DrawPicture(picture);
         });
         return raster;
+    }
+
+    /// <summary>Draws into a fresh transparent coverage bitmap and returns its bytes.</summary>
+    private static byte[] DrawCoverage(int w, int h, Action<SKCanvas> paint)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+        }
+        var bytes = new byte[w * h];
+        using var pixmap = bitmap.PeekPixels();
+        var span = pixmap.GetPixelSpan();
+        for (int y = 0; y < h; y++) span.Slice(y * pixmap.RowBytes, w).CopyTo(bytes.AsSpan(y * w, w));
+        return bytes;
     }
 
     /// <summary>Draws into a fresh transparent bitmap and returns its straight-alpha RGBA8 pixels.</summary>

@@ -77,10 +77,10 @@ public sealed class PageTemplates
         {
             int index = i;
             var px = PageRaster.RegionPixels(geometry, i, PageScale);
-            var mask = PageTexture(px, r => r.Masks[index], $"{Name} region {i}");
+            var mask = PageTexture(px, r => r.MaskPixels(index), $"{Name} region {i}");
             // Regions take touches by their shape: their alpha stays when their pixels go.
             mask.KeepsAlpha = true;
-            var checker = PageTexture(px, r => r.Checkers[index], $"{Name} overlay {i}");
+            var checker = PageTexture(px, r => r.CheckerPixels(index), $"{Name} overlay {i}");
             var region = RegionNode($"Element {i}", root.Transform, px, PageScale);
             var image = region.AddComponent<Image>();
             image.sprite = new Sprite(mask, $"{Name} region {i}", PageScale);
@@ -127,7 +127,7 @@ public sealed class PageTemplates
             var px = PageRaster.RegionPixels(geometry, i, ThumbnailScale);
             var region = RegionNode($"Element {i}", root.Transform, px, ThumbnailScale);
             var image = region.AddComponent<Image>();
-            image.sprite = new Sprite(Deferred(px, thumbRaster, r => r.Masks[index], $"{Name} thumb {i}"), $"{Name} thumb {i}", ThumbnailScale);
+            image.sprite = new Sprite(Deferred(px, thumbRaster, r => r.MaskPixels(index), $"{Name} thumb {i}"), $"{Name} thumb {i}", ThumbnailScale);
             image.raycastTarget = false;
             thumb.listElementImages[i] = image;
         }
