@@ -37,7 +37,7 @@ public static class PagePreview
                 canvas.DrawImage(img, px.Left, px.Top, sampling, half);
             }
         }
-        using var lines = ToBitmap(raster.Lines, size.Width, size.Height);
+        using var lines = ToBitmap(raster.LinePixels(), size.Width, size.Height);
         using (var img = SKImage.FromBitmap(lines)) canvas.DrawImage(img, 0, 0, sampling);
         return bitmap;
     }

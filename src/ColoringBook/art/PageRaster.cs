@@ -7,8 +7,10 @@ namespace ColoringBook.Art;
 /// <summary>
 /// The pixels of one page at one scale: for every region its coverage (one byte a pixel, cropped to the region),
 /// from which its white mask and its checkered "not yet colored" overlay are made on request, and the line art of
-/// the whole page (every region's outline in ink plus the page's own detail lines) in RGBA. Keeping coverage
-/// instead of the two RGBA images a region shows takes an eighth of the memory. Safe to make on a worker thread.
+/// the whole page (every region's outline in ink plus the page's own detail lines), which is drawn in ink and white
+/// only and so is kept as two bytes a pixel: its alpha and how far its colour lies from ink towards white. Keeping
+/// these instead of the RGBA images takes an eighth of the memory for regions and half for the line art. Safe to
+/// make on a worker thread.
 /// </summary>
 public sealed class PageRaster
 {
@@ -30,7 +32,38 @@ public sealed class PageRaster
     public bool HasCheckers { get; }
     /// <summary>Each region's coverage, one byte a pixel over <see cref="RegionPixels"/>, row 0 at the top.</summary>
     public List<byte[]> Coverage { get; } = new();
-    public byte[] Lines { get; private set; } = Array.Empty<byte>();
+    private byte[] lineAlpha = Array.Empty<byte>();
+    private byte[] lineWhite = Array.Empty<byte>();
+
+    /// <summary>The line art over the whole page (straight RGBA8, row 0 at the top).</summary>
+    public byte[] LinePixels()
+    {
+        var rgba = new byte[lineAlpha.Length * 4];
+        for (int p = 0, q = 0; p < lineAlpha.Length; p++, q += 4)
+        {
+            int w = lineWhite[p];
+            rgba[q] = (byte)(InkColor.Red + ((255 - InkColor.Red) * w + 127) / 255);
+            rgba[q + 1] = (byte)(InkColor.Green + ((255 - InkColor.Green) * w + 127) / 255);
+            rgba[q + 2] = (byte)(InkColor.Blue + ((255 - InkColor.Blue) * w + 127) / 255);
+            rgba[q + 3] = lineAlpha[p];
+        }
+        return rgba;
+    }
+
+    /// <summary>Splits straight RGBA line art into its alpha and its place between ink and white (read from green, the widest channel).</summary>
+    private void KeepLines(byte[] rgba)
+    {
+        int n = rgba.Length / 4;
+        lineAlpha = new byte[n];
+        lineWhite = new byte[n];
+        int span = 255 - InkColor.Green;
+        for (int p = 0; p < n; p++)
+        {
+            lineAlpha[p] = rgba[p * 4 + 3];
+            int g = Math.Clamp(rgba[p * 4 + 1] - InkColor.Green, 0, span);
+            lineWhite[p] = (byte)((g * 255 + span / 2) / span);
+        }
+    }
 
     /// <summary>Region <paramref name="i"/>'s mask: white, with the region's coverage as alpha (straight RGBA8).</summary>
     public byte[] MaskPixels(int i)
@@ -101,7 +134,7 @@ public sealed class PageRaster
             }));
         }
         var size = PagePixels(g, scale);
-        raster.Lines = Draw(size.Width, size.Height, c =>
+        raster.KeepLines(Draw(size.Width, size.Height, c =>
         {
             c.Scale(scale);
             using var ink = new SKPaint
@@ -113,7 +146,7 @@ public sealed class PageRaster
             using var svg = new SKSvg();
             var picture = svg.FromSvg(g.LineArtSvg);
             if (picture != null) c.DrawPicture(picture);
-        });
+        }));
         return raster;
     }
 

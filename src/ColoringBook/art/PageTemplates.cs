@@ -106,7 +106,7 @@ public sealed class PageTemplates
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, PageScale);
-        lineImage.sprite = new Sprite(PageTexture(new SKRectI(0, 0, size.Width, size.Height), r => r.Lines, $"{Name} lines"), $"{Name} lines", PageScale);
+        lineImage.sprite = new Sprite(PageTexture(new SKRectI(0, 0, size.Width, size.Height), r => r.LinePixels(), $"{Name} lines"), $"{Name} lines", PageScale);
         lineImage.raycastTarget = false;
         return root;
     }
@@ -134,7 +134,7 @@ public sealed class PageTemplates
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, ThumbnailScale);
-        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), thumbRaster, r => r.Lines, $"{Name} thumb lines"), $"{Name} thumb lines", ThumbnailScale);
+        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), thumbRaster, r => r.LinePixels(), $"{Name} thumb lines"), $"{Name} thumb lines", ThumbnailScale);
         lineImage.raycastTarget = false;
         // Sticker positions are in the page's sticker-layer units, which are two page units at rest scale 0.5.
         var stickers = new SceneObject("Stickers", rectTransform: true);
