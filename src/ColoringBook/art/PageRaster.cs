@@ -50,18 +50,30 @@ public sealed class PageRaster
         return rgba;
     }
 
-    /// <summary>Splits straight RGBA line art into its alpha and its place between ink and white (read from green, the widest channel).</summary>
-    private void KeepLines(byte[] rgba)
+    /// <summary>
+    /// Splits premultiplied RGBA line art into its alpha and its place between ink and white (read from green, the
+    /// widest channel), straight from the drawing's bitmap so no full-page RGBA copy is made.
+    /// </summary>
+    private void KeepLines(SKBitmap bitmap)
     {
-        int n = rgba.Length / 4;
-        lineAlpha = new byte[n];
-        lineWhite = new byte[n];
+        int w = bitmap.Width, h = bitmap.Height;
+        lineAlpha = new byte[w * h];
+        lineWhite = new byte[w * h];
         int span = 255 - InkColor.Green;
-        for (int p = 0; p < n; p++)
+        var pixels = bitmap.GetPixelSpan();
+        int rowBytes = bitmap.RowBytes;
+        for (int y = 0; y < h; y++)
         {
-            lineAlpha[p] = rgba[p * 4 + 3];
-            int g = Math.Clamp(rgba[p * 4 + 1] - InkColor.Green, 0, span);
-            lineWhite[p] = (byte)((g * 255 + span / 2) / span);
+            var row = pixels.Slice(y * rowBytes, w * 4);
+            for (int x = 0, p = y * w; x < w; x++, p++)
+            {
+                int a = row[x * 4 + 3];
+                lineAlpha[p] = (byte)a;
+                if (a == 0) continue;
+                // Green un-premultiplied, then its distance from ink's green over the distance to white.
+                int g = Math.Clamp((row[x * 4 + 1] * 255 + a / 2) / a - InkColor.Green, 0, span);
+                lineWhite[p] = (byte)((g * 255 + span / 2) / span);
+            }
         }
     }
 
@@ -134,8 +146,10 @@ public sealed class PageRaster
             }));
         }
         var size = PagePixels(g, scale);
-        raster.KeepLines(Draw(size.Width, size.Height, c =>
+        using var lines = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(lines))
         {
+            c.Clear(SKColors.Transparent);
             c.Scale(scale);
             using var ink = new SKPaint
             {
@@ -146,7 +160,8 @@ public sealed class PageRaster
             using var svg = new SKSvg();
             var picture = svg.FromSvg(g.LineArtSvg);
             if (picture != null) c.DrawPicture(picture);
-        }));
+        }
+        raster.KeepLines(lines);
         return raster;
     }
 
@@ -165,18 +180,5 @@ public sealed class PageRaster
         var span = pixmap.GetPixelSpan();
         for (int y = 0; y < h; y++) span.Slice(y * pixmap.RowBytes, w).CopyTo(bytes.AsSpan(y * w, w));
         return bytes;
-    }
-
-    /// <summary>Draws into a fresh transparent bitmap and returns its straight-alpha RGBA8 pixels.</summary>
-    private static byte[] Draw(int w, int h, Action<SKCanvas> paint)
-    {
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            paint(canvas);
-        }
-        return Texture.FromBitmap(bitmap).Pixels;
     }
 }
