@@ -2,7 +2,8 @@
 # How the game feels on this machine: starts the built game under its own Xvfb at 1280x800 with a fresh data
 # folder and prints start-up times, memory, CPU on the home screen, on a still coloring screen (collection
 # browser open, nothing moving) and while rubbing, and how many pictures a second the window shows.
-# Needs Xvfb and xdotool. Usage: bench/window-figures.sh [seconds per measurement, default 10]
+# With BREAKDOWN=1 it also prints where the resident memory goes on the home screen, on the still screen and at the
+# end (bench/memory-breakdown.sh). Needs Xvfb and xdotool. Usage: bench/window-figures.sh [seconds per measurement, default 10]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 SECS=${1:-10}
@@ -59,6 +60,7 @@ waitlog "First frame shown"; FIRST=$(ms)
 waitlog "Scene Home loaded"; HOME=$(ms)
 sleep $(( 10 - HOME / 1000 > 0 ? 10 - HOME / 1000 : 0 ))
 RSS10=$(rss)
+cp "/proc/$GPID/smaps" "$DATA/smaps.home"
 read -r HOMECPU HOMEFPS < <(measure)
 
 click 780 830
@@ -66,6 +68,7 @@ waitlog "Scene ColoringMode loaded"
 sleep 3
 read -r STILLCPU STILLFPS < <(measure)
 RSSSTILL=$(rss)
+cp "/proc/$GPID/smaps" "$DATA/smaps.still"
 
 # A picture, the coloring tool, then a finger rubbing in circles over the focused region.
 click 640 480; sleep 3
@@ -88,6 +91,7 @@ xdotool mouseup 1
 RUBCPU=$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$RUBSECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
 RUBFPS=$(awk -v d=$((p2 - p1)) -v s="$RUBSECS" 'BEGIN {printf "%.1f", d / s}')
 PEAK=$(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status")
+cp "/proc/$GPID/smaps" "$DATA/smaps.end"
 
 printf '%-44s %s\n' \
   "start -> window mapped (ms)" "$MAPPED" \
@@ -102,4 +106,12 @@ printf '%-44s %s\n' \
   "rubbing for 3 s: CPU (% of one core)" "$RUBCPU" \
   "rubbing for 3 s: pictures shown per second" "$RUBFPS" \
   "peak resident memory (MiB)" "$PEAK" \
-  "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')"
+  "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')" \
+  "GPU textures at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $8}')"
+
+if [ "${BREAKDOWN:-0}" = 1 ]; then
+  for stage in home still end; do
+    case $stage in home) title="home screen";; still) title="still coloring screen";; *) title="after rubbing";; esac
+    echo; echo "== $title"; bench/memory-breakdown.sh "$DATA/smaps.$stage" 0 | sed '/^$/,$d'
+  done
+fi

@@ -88,7 +88,7 @@ public class RubStrokeBenchmarks
         var geometry = PageGeometry.Parse(RepositoryPaths.PageSvg(page), page);
         var raster = PageRaster.Render(geometry, PageTemplates.PageScale, checkers: false);
         var px = PageRaster.RegionPixels(geometry, region, PageTemplates.PageScale);
-        return (px.Width, px.Height, raster.Masks[region]);
+        return (px.Width, px.Height, raster.MaskPixels(region));
     }
 
     /// <summary>The shape pixel nearest the centroid of the shape, so the stroke lands well inside it.</summary>

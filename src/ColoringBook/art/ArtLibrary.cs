@@ -5,14 +5,20 @@ using Engine;
 namespace ColoringBook.Art;
 
 /// <summary>
-/// Sprites made from the SVG art below <c>Resources/Art</c>, one per file and size, kept for the run.
-/// Their pixels are rasterised on a worker the first time they are drawn, so asking for art never stalls
-/// a frame. A missing or unreadable file gives a transparent sprite and an error line, never a crash.
+/// Sprites made from the SVG art below <c>Resources/Art</c>, one per file and size. Small ones are kept for the
+/// run; large ones (a screen-sized picture) only while something uses them, so their pixels and GPU texture go
+/// with the screen that showed them and are made again if it comes back. Pixels are rasterised on a worker the
+/// first time they are drawn, so asking for art never stalls a frame. A missing or unreadable file gives a
+/// transparent sprite and an error line, never a crash.
 /// </summary>
 public static partial class ArtLibrary
 {
+    /// <summary>Sprites with more pixels than this are kept only while in use.</summary>
+    public const int KeptPixels = 512 * 512;
+
     // Sprites belong to one runtime's resources, so each runtime keeps its own.
     private static readonly RuntimeLocal<Dictionary<string, Sprite>> sprites = new(() => new(StringComparer.Ordinal));
+    private static readonly RuntimeLocal<Dictionary<string, WeakReference<Sprite>>> inUse = new(() => new(StringComparer.Ordinal));
 
     /// <summary>The sprite of <c>Art/&lt;path&gt;.svg</c> rendered <paramref name="pixelWidth"/> pixels wide.</summary>
     public static Sprite Sprite(string path, int pixelWidth, System.Numerics.Vector4 border = default)
@@ -20,6 +26,7 @@ public static partial class ArtLibrary
         var cache = sprites.Value;
         var key = $"{path}@{pixelWidth}";
         if (cache.TryGetValue(key, out var hit)) return hit;
+        if (inUse.Value.TryGetValue(key, out var weak) && weak.TryGetTarget(out var live)) return live;
         var text = Runtime.Current.Resources.LoadText($"Art/{path}.svg");
         Texture texture;
         if (text == null || ViewBoxAspect(text) is not { } aspect)
@@ -33,7 +40,8 @@ public static partial class ArtLibrary
             texture = Texture.Deferred(w, h, () => Task.Run(() => Rasterise(text, w, h, path)), path);
         }
         var sprite = new Sprite(texture, path) { Border = border };
-        cache[key] = sprite;
+        if ((long)texture.Width * texture.Height > KeptPixels) inUse.Value[key] = new WeakReference<Sprite>(sprite);
+        else cache[key] = sprite;
         return sprite;
     }
 

@@ -26,18 +26,18 @@ public static class PagePreview
         {
             var px = PageRaster.RegionPixels(g, i, raster.Scale);
             var color = i < colors.Count ? colors[i] : null;
-            using var mask = ToBitmap(raster.Masks[i], px.Width, px.Height);
+            using var mask = ToBitmap(raster.MaskPixels(i), px.Width, px.Height);
             using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(color ?? SKColors.White, SKBlendMode.Modulate) };
             using (var img = SKImage.FromBitmap(mask)) canvas.DrawImage(img, px.Left, px.Top, sampling, tint);
-            if (color == null && i < raster.Checkers.Count)
+            if (color == null && raster.HasCheckers)
             {
-                using var checker = ToBitmap(raster.Checkers[i], px.Width, px.Height);
+                using var checker = ToBitmap(raster.CheckerPixels(i), px.Width, px.Height);
                 using var half = new SKPaint { Color = SKColors.White.WithAlpha(128) };
                 using var img = SKImage.FromBitmap(checker);
                 canvas.DrawImage(img, px.Left, px.Top, sampling, half);
             }
         }
-        using var lines = ToBitmap(raster.Lines, size.Width, size.Height);
+        using var lines = ToBitmap(raster.LinePixels(), size.Width, size.Height);
         using (var img = SKImage.FromBitmap(lines)) canvas.DrawImage(img, 0, 0, sampling);
         return bitmap;
     }

@@ -64,7 +64,6 @@ public sealed class PageTemplates
 
     public SceneObject BuildPage()
     {
-        var raster = pageRaster;
         var root = new SceneObject(Name, rectTransform: true);
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(geometry.Width, geometry.Height);
@@ -78,8 +77,10 @@ public sealed class PageTemplates
         {
             int index = i;
             var px = PageRaster.RegionPixels(geometry, i, PageScale);
-            var mask = Deferred(px, raster, r => r.Masks[index], $"{Name} region {i}");
-            var checker = Deferred(px, raster, r => r.Checkers[index], $"{Name} overlay {i}");
+            var mask = PageTexture(px, r => r.MaskPixels(index), $"{Name} region {i}");
+            // Regions take touches by their shape: their alpha stays when their pixels go.
+            mask.KeepsAlpha = true;
+            var checker = PageTexture(px, r => r.CheckerPixels(index), $"{Name} overlay {i}");
             var region = RegionNode($"Element {i}", root.Transform, px, PageScale);
             var image = region.AddComponent<Image>();
             image.sprite = new Sprite(mask, $"{Name} region {i}", PageScale);
@@ -105,7 +106,7 @@ public sealed class PageTemplates
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, PageScale);
-        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), raster, r => r.Lines, $"{Name} lines"), $"{Name} lines", PageScale);
+        lineImage.sprite = new Sprite(PageTexture(new SKRectI(0, 0, size.Width, size.Height), r => r.LinePixels(), $"{Name} lines"), $"{Name} lines", PageScale);
         lineImage.raycastTarget = false;
         return root;
     }
@@ -126,14 +127,14 @@ public sealed class PageTemplates
             var px = PageRaster.RegionPixels(geometry, i, ThumbnailScale);
             var region = RegionNode($"Element {i}", root.Transform, px, ThumbnailScale);
             var image = region.AddComponent<Image>();
-            image.sprite = new Sprite(Deferred(px, thumbRaster, r => r.Masks[index], $"{Name} thumb {i}"), $"{Name} thumb {i}", ThumbnailScale);
+            image.sprite = new Sprite(Deferred(px, thumbRaster, r => r.MaskPixels(index), $"{Name} thumb {i}"), $"{Name} thumb {i}", ThumbnailScale);
             image.raycastTarget = false;
             thumb.listElementImages[i] = image;
         }
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, ThumbnailScale);
-        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), thumbRaster, r => r.Lines, $"{Name} thumb lines"), $"{Name} thumb lines", ThumbnailScale);
+        lineImage.sprite = new Sprite(Deferred(new SKRectI(0, 0, size.Width, size.Height), thumbRaster, r => r.LinePixels(), $"{Name} thumb lines"), $"{Name} thumb lines", ThumbnailScale);
         lineImage.raycastTarget = false;
         // Sticker positions are in the page's sticker-layer units, which are two page units at rest scale 0.5.
         var stickers = new SceneObject("Stickers", rectTransform: true);
@@ -166,4 +167,11 @@ public sealed class PageTemplates
 
     private static Texture Deferred(SKRectI px, Lazy<Task<PageRaster>> raster, Func<PageRaster, byte[]> pick, string name) =>
         Texture.Deferred(px.Width, px.Height, async () => pick(await raster.Value.ConfigureAwait(false)), name);
+
+    /// <summary>
+    /// A page texture made from the raster the page keeps at the time of making, so a texture that let its pixels
+    /// go holds on to no raster the page itself has let go of; read again later, it makes the raster again.
+    /// </summary>
+    private Texture PageTexture(SKRectI px, Func<PageRaster, byte[]> pick, string name) =>
+        Texture.Deferred(px.Width, px.Height, async () => pick(await pageRaster.Value.ConfigureAwait(false)), name);
 }

@@ -29,6 +29,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for checks that memory stays bounded).</summary>
     public int GpuTextureCount => textures.Count;
 
+    /// <summary>Bytes of pixels held in GPU textures (with a software driver, in this process's memory).</summary>
+    public long GpuTextureBytes => textures.Bytes;
+
     /// <summary>Whether the last frame changed the picture (and so needs presenting).</summary>
     public bool FrameChanged { get; private set; }
 
@@ -141,13 +144,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        target = LoadColorTarget(Math.Max(1, width), Math.Max(1, height));
         hasTarget = true;
         // The new target is empty: this frame must fill it whole. A new size is a new window buffer too, so whether
         // it is kept between swaps is asked again.
         damage.InvalidateAll();
         presentsShown = 0;
         preservedSeen = 0;
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture and nothing else: the engine draws in painting order and never tests
+    /// depth, so the depth buffer a render texture usually gets (four bytes a pixel, in this process's memory with
+    /// a software driver) is left out.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return t;
+        Raylib.UnloadRenderTexture(t);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private void Redraw(Rect area)

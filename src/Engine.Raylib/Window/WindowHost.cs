@@ -88,6 +88,7 @@ public sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         SoftwareGl.Prepare();
+        NativeHeap.Configure();
         // The system's OpenGL library can crash if the display goes while it sets the window up: the guard turns that
         // into one line and an exit code.
         WindowGuard.Run(() => WindowLibraryLog.Opening(() =>
@@ -214,6 +215,9 @@ public sealed class WindowHost
             }
             else Raylib.PollInputEvents();
             stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
+            if (stillFrames == IdleAfterFrames) Settle();
+            // Two frames later the GPU textures of textures that settling collected have been freed too.
+            if (stillFrames == IdleAfterFrames + 2) NativeHeap.Trim();
             Pace(clock, ref nextFrame, stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0);
             frames++;
             if (Presents == 1 && !firstShownLogged) LogFirstFrame();
@@ -233,6 +237,24 @@ public sealed class WindowHost
     public const double IdleStep = 0.1;
 
     private int stillFrames;
+    private long allocatedAtSettle;
+
+    /// <summary>Managed bytes allocated since the last settling that make the next still moment collect.</summary>
+    public const long SettleAllocationBytes = 8L << 20;
+
+    /// <summary>
+    /// Once the picture has gone still after a burst of work (a scene, a page being made), collects what that work
+    /// left, large buffers included: the collector would otherwise keep the freed pixel buffers until the heap
+    /// grows much further, and GPU textures are freed only once their textures are collected. Nothing moves on
+    /// screen then, so the pause is not seen; a screen that stays still does not collect again.
+    /// </summary>
+    private void Settle()
+    {
+        if (GC.GetTotalAllocatedBytes() - allocatedAtSettle < SettleAllocationBytes) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        allocatedAtSettle = GC.GetTotalAllocatedBytes();
+    }
     private long frames;
     private double lastStats;
     private bool firstShownLogged;
@@ -261,7 +283,7 @@ public sealed class WindowHost
         try
         {
             File.AppendAllText(Options.FrameStatsPath!, FormattableString.Invariant(
-                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0} {GC.GetGCMemoryInfo().HeapSizeBytes >> 20}\n"));
+                $"{now:0.000} {frames} {Presents} {renderer!.FullRedraws} {renderer.PartialRedraws} {renderer.LastDamage?.Width ?? 0:0}x{renderer.LastDamage?.Height ?? 0:0} {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} {renderer.GpuTextureBytes >> 20} {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,7 +34,7 @@ public sealed class WindowHostOptions
     /// <summary>Real seconds after the start when the host quits as if the window were closed. Null to run until closed.</summary>
     public double? QuitAfterSeconds { get; set; }
 
-    /// <summary>A file that gets one line a second: seconds since start, engine frames, pictures shown, whole and partial redraws, the last redrawn size and the managed heap in MiB.</summary>
+    /// <summary>A file that gets one line a second: seconds since start, engine frames, pictures shown, whole and partial redraws, the last redrawn size, the managed heap, the GPU textures and the managed memory committed, in MiB.</summary>
     public string? FrameStatsPath { get; set; }
 
     /// <summary>The application's data folder; null for the per-user default.</summary>

@@ -23,11 +23,16 @@ public sealed class Texture
     private byte[]? pixels;
     private Func<Task<byte[]>>? source;
     private Task<byte[]>? pending;
+    // Set once a deferred texture's pixels have been made; they may be let go of later and made again.
+    private bool made;
+    // One byte per pixel, kept when the pixels are let go of and the texture is hit-tested.
+    private byte[]? alpha;
 
     /// <summary>
     /// A texture whose pixels are made later, on a worker, the first time anyone asks whether it is ready
     /// or reads it. Drawing skips it until it is ready, so making it never stalls a frame; reading
-    /// <see cref="Pixels"/> before then waits for it.
+    /// <see cref="Pixels"/> before then waits for it. Since <paramref name="source"/> can make the pixels again,
+    /// a backend may let go of them once they are on the GPU (<see cref="ReleasePixels"/>).
     /// </summary>
     public static Texture Deferred(int width, int height, Func<Task<byte[]>> source, string name = "")
     {
@@ -52,7 +57,7 @@ public sealed class Texture
     {
         get
         {
-            if (pixels != null) return true;
+            if (pixels != null || made) return true;
             if (!StartMaking().IsCompleted) return false;
             _ = Pixels;
             return true;
@@ -80,20 +85,48 @@ public sealed class Texture
         }
     }
 
-    /// <summary>Row-major RGBA8 pixels, row 0 at the top.</summary>
+    /// <summary>Row-major RGBA8 pixels, row 0 at the top. Pixels let go of are made again here, on this thread.</summary>
     public byte[] Pixels
     {
         get
         {
             if (pixels != null) return pixels;
-            var made = StartMaking().GetAwaiter().GetResult();
-            if (made.Length != Width * Height * 4) throw new InvalidDataException($"Texture '{Name}' was made with the wrong size.");
-            pixels = made;
-            source = null;
+            var result = StartMaking().GetAwaiter().GetResult();
+            if (result.Length != Width * Height * 4) throw new InvalidDataException($"Texture '{Name}' was made with the wrong size.");
+            pixels = result;
             pending = null;
-            MarkDirty();
+            // Pixels made again are the ones the backend already holds; only the first making is a change.
+            if (!made) MarkDirty();
+            made = true;
             return pixels;
         }
+    }
+
+    /// <summary>Whether the pixels are in memory now (a deferred texture may have let go of them).</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// Keep one byte of alpha per pixel when the pixels are let go of, so hit tests read it without making
+    /// the pixels again. Set on textures whose images take touches by their shape.
+    /// </summary>
+    public bool KeepsAlpha { get; set; }
+
+    /// <summary>
+    /// Lets go of the CPU pixels of a deferred texture whose pixels have been made and handed to the backend
+    /// (nothing dirty); reading them later makes them again from the source. Textures built from a buffer, such
+    /// as the ones a reveal surface writes, keep theirs. Returns whether the pixels were let go of.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (source == null || !made || pixels == null || Dirty != null) return false;
+        if (KeepsAlpha && alpha == null)
+        {
+            var a = new byte[Width * Height];
+            for (int i = 0; i < a.Length; i++) a[i] = pixels[i * 4 + 3];
+            alpha = a;
+        }
+        pixels = null;
+        return true;
     }
 
     /// <summary>Bumped at every change; backends compare it with what they uploaded.</summary>
@@ -135,7 +168,11 @@ public sealed class Texture
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
 
-    public float GetAlpha(int x, int y) => Pixels[(y * Width + x) * 4 + 3] / 255f;
+    public float GetAlpha(int x, int y)
+    {
+        if (pixels == null && alpha != null) return alpha[y * Width + x] / 255f;
+        return Pixels[(y * Width + x) * 4 + 3] / 255f;
+    }
 
     /// <summary>Decodes a PNG (or any format Skia reads); throws <see cref="InvalidDataException"/> on bad data.</summary>
     public static Texture Decode(byte[] encoded, string name = "")

@@ -33,6 +33,7 @@ public class Image : Graphic
         var r = DrawRect();
         if (!r.Contains(localPoint)) return false;
         if (alphaHitTestMinimumThreshold <= 0 || sprite == null) return true;
+        sprite.Texture.KeepsAlpha = true;
         float u = (localPoint.X - r.X) / r.Width, v = (localPoint.Y - r.Y) / r.Height;
         return sprite.AlphaAt(u, v) >= alphaHitTestMinimumThreshold;
     }
@@ -53,6 +54,8 @@ public class Image : Graphic
         var tint = DrawColor;
         if (tint.a <= 0f) return;
         var texture = sprite?.Texture ?? UiRenderContext.WhiteTexture;
+        // A shape-tested image's texture keeps its alpha when the backend lets go of its pixels.
+        if (alphaHitTestMinimumThreshold > 0 && raycastTarget) texture.KeepsAlpha = true;
         var src = sprite?.Rect ?? new Rect(0, 0, 1, 1);
         var r = DrawRect();
         var m = Transform.WorldMatrix;

@@ -58,7 +58,7 @@ public class CatalogArtTests
             for (int i = 0; i < g.Regions.Count; i++)
             {
                 var px = PageRaster.RegionPixels(g, i, 0.1f);
-                if (LargestInscribedRadius(raster.Masks[i], px.Width, px.Height) < 5.5f * 0.9f)
+                if (LargestInscribedRadius(raster.MaskPixels(i), px.Width, px.Height) < 5.5f * 0.9f)
                     small.Add($"{picture.objName} region {i}");
             }
         }

@@ -19,10 +19,13 @@ public class PageMemoryTests
             return page.BuildPage().GetComponent<ColoringObject>()!.listElementImages[0].sprite!.Texture.Pixels;
         }
         var first = FirstMask(files[0]);
-        Assert.Same(first, FirstMask(files[0]));
+        int started = PageTemplates.PageRastersStarted;
+        Assert.Equal(first, FirstMask(files[0]));
+        Assert.Equal(started, PageTemplates.PageRastersStarted);
         foreach (var f in files.Skip(1)) FirstMask(f);
-        var again = FirstMask(files[0]);
-        Assert.NotSame(first, again);
-        Assert.Equal(first, again);
+        started = PageTemplates.PageRastersStarted;
+        // The first page has gone cold: it is made again, with the same pixels.
+        Assert.Equal(first, FirstMask(files[0]));
+        Assert.Equal(started + 1, PageTemplates.PageRastersStarted);
     }
 }

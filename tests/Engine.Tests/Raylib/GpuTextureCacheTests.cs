@@ -21,6 +21,65 @@ public class GpuTextureCacheTests
         public void Delete(uint id) => Calls.Add($"delete {id}");
     }
 
+    /// <summary>A deferred 2x1 texture whose source counts its makings; pixel 0 opaque red, pixel 1 half-transparent.</summary>
+    private static Texture Counted(string name, Action made) => Texture.Deferred(2, 1, () =>
+    {
+        made();
+        return Task.FromResult(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 });
+    }, name);
+
+    [Fact]
+    public void A_deferred_texture_lets_its_pixels_go_once_uploaded_and_makes_them_again_when_read()
+    {
+        int makings = 0;
+        var tex = Counted("art", () => makings++);
+        var cache = new GpuTextureCache(new FakeUploader());
+        Assert.True(tex.IsReady);
+
+        cache.Resolve(tex);
+        Assert.False(tex.HasPixels);
+        Assert.True(tex.IsReady);
+        Assert.Equal(8, cache.Bytes);
+
+        // Read again: made again, the same pixels, and no change for the backend to upload.
+        Assert.Equal(new Color(1, 0, 0, 1), tex.GetPixel(0, 0));
+        Assert.Equal(2, makings);
+        Assert.Null(tex.Dirty);
+        cache.Resolve(tex);
+        Assert.False(tex.HasPixels);
+    }
+
+    [Fact]
+    public void Textures_made_from_a_buffer_keep_their_pixels_and_their_edits_upload()
+    {
+        var gpu = new FakeUploader();
+        var cache = new GpuTextureCache(gpu);
+        var written = new Texture(4, 4, name: "reveal");
+        cache.Resolve(written);
+        Assert.True(written.HasPixels);
+
+        written.Pixels[3] = 7;
+        written.MarkDirty(0, 0, 1, 1);
+        cache.Resolve(written);
+        Assert.Equal(7, written.Pixels[3]);
+        Assert.Equal(new[] { "create reveal", "update 1 0,0 1x1" }, gpu.Calls);
+    }
+
+    [Fact]
+    public void A_texture_that_keeps_its_alpha_answers_hit_tests_without_making_its_pixels_again()
+    {
+        int makings = 0;
+        var tex = Counted("disc", () => makings++);
+        tex.KeepsAlpha = true;
+        _ = tex.Pixels;
+        new GpuTextureCache(new FakeUploader()).Resolve(tex);
+
+        Assert.False(tex.HasPixels);
+        Assert.Equal(1f, tex.GetAlpha(0, 0));
+        Assert.Equal(128 / 255f, tex.GetAlpha(1, 0));
+        Assert.Equal(1, makings);
+    }
+
     [Fact]
     public void First_use_uploads_everything_and_later_edits_upload_only_their_rectangle()
     {
