@@ -18,7 +18,7 @@ GPID=""
 cleanup() {
   [ -n "$GPID" ] && kill -TERM "$GPID" 2>/dev/null && wait "$GPID" 2>/dev/null || true
   kill "$XPID" 2>/dev/null || true
-  rm -rf "$DATA"
+  [ -n "$KEEP_DATA" ] && echo "kept $DATA" && return; rm -rf "$DATA"
 }
 trap cleanup EXIT
 export DISPLAY=$DISP
@@ -78,18 +78,28 @@ click 730 965; sleep 2
 # The finger wanders over the focused region, so each move paints pixels that were not painted yet.
 read -r CX CY < <(at 960 500)
 RUBSECS=3
-xdotool mousemove "$CX" "$CY" mousedown 1
-END=$(( $(date +%s) + RUBSECS ))
-t1=$(ticks); p1=$(presents)
-k=0
-while [ "$(date +%s)" -lt $END ]; do
-  k=$((k + 1))
-  xdotool mousemove $(( CX - 90 + (k * 37) % 180 )) $(( CY - 40 + (k * 23) % 80 )) sleep 0.016
+# One xdotool process makes every move, about 60 a second as a finger on a touch screen reports them: a process
+# per move would only manage about 20.
+MOVES=()
+for k in $(seq 1 $((RUBSECS * 60))); do
+  MOVES+=(mousemove $(( CX - 90 + (k * 37) % 180 )) $(( CY - 40 + (k * 23) % 80 )) sleep 0.016)
 done
-t2=$(ticks); p2=$(presents)
+xdotool mousemove "$CX" "$CY" mousedown 1
+xdotool "${MOVES[@]}" &
+MOVER=$!
+t1=$(ticks); r1=$(date +%s.%N)
+# Frames and pictures are counted over the first second or so of the stroke, while every move still paints new
+# pixels: later on the region is nearly filled, moves change nothing and nothing needs showing.
+sleep 0.2; s1=$(tail -1 "$DATA/frames.txt"); sleep 1.2; s2=$(tail -1 "$DATA/frames.txt")
+wait $MOVER
+t2=$(ticks); r2=$(date +%s.%N)
 xdotool mouseup 1
+RUBSECS=$(awk -v a="$r1" -v b="$r2" 'BEGIN {printf "%.2f", b - a}')
 RUBCPU=$(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$RUBSECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
-RUBFPS=$(awk -v d=$((p2 - p1)) -v s="$RUBSECS" 'BEGIN {printf "%.1f", d / s}')
+# The frame figures come once a second with their own time stamp: pictures shown between two of them.
+RUBFPS=$(printf '%s\n%s\n' "$s1" "$s2" | awk 'NR == 1 {t = $1; p = $3} NR == 2 {printf "%.1f", ($3 - p) / ($1 - t)}')
+RUBFRAMES=$(printf '%s\n%s\n' "$s1" "$s2" | awk 'NR == 1 {t = $1; f = $2} NR == 2 {printf "%.1f", ($2 - f) / ($1 - t)}')
+RUBMOVES=$(awk -v n=$((${#MOVES[@]} / 4)) -v s="$RUBSECS" 'BEGIN {printf "%.1f", n / s}')
 PEAK=$(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status")
 cp "/proc/$GPID/smaps" "$DATA/smaps.end"
 
@@ -103,8 +113,10 @@ printf '%-44s %s\n' \
   "still coloring screen: CPU (% of one core)" "$STILLCPU" \
   "still coloring screen: pictures per second" "$STILLFPS" \
   "still coloring screen: resident memory (MiB)" "$RSSSTILL" \
-  "rubbing for 3 s: CPU (% of one core)" "$RUBCPU" \
-  "rubbing for 3 s: pictures shown per second" "$RUBFPS" \
+  "rubbing: CPU (% of one core)" "$RUBCPU" \
+  "rubbing: frames per second" "$RUBFRAMES" \
+  "rubbing: pictures shown per second" "$RUBFPS" \
+  "rubbing: finger moves per second" "$RUBMOVES" \
   "peak resident memory (MiB)" "$PEAK" \
   "managed heap at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $7}')" \
   "GPU textures at the end (MiB)" "$(tail -1 "$DATA/frames.txt" | awk '{print $8}')"
