@@ -78,6 +78,9 @@ internal sealed class SoakDriver : IDisposable
     /// <summary>How many steps ended on each screen or dialog.</summary>
     public Dictionary<string, int> Visits { get; } = new();
 
+    /// <summary>The largest share of a page's regions colored in one pass.</summary>
+    public double MostColored { get; private set; }
+
     /// <summary>Real seconds spent in each kind of action.</summary>
     public Dictionary<string, double> ActionTime { get; } = new();
 
@@ -141,7 +144,10 @@ internal sealed class SoakDriver : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int roll = rng.Next(100);
         string action;
-        if (roll < 38) action = TapLiveButton(finger: 0);
+        // A child who has the color board up mostly rubs; otherwise the region would rarely be finished.
+        if (CanRub(out _) && rng.Next(2) == 0) action = RubOrScribble();
+        else if (roll < 30) action = TapLiveButton(finger: 0);
+        else if (roll < 42) action = PlayOn();
         else if (roll < 50) action = RubOrScribble();
         else if (roll < 62) action = TapAnywhere();
         else if (roll < 70) action = Drag();
@@ -190,71 +196,150 @@ internal sealed class SoakDriver : IDisposable
         return $"tap at {p.X:0},{p.Y:0}";
     }
 
-    /// <summary>Live, interactable buttons and pointer triggers whose centre is on screen and not covered by anything else.</summary>
-    public List<(SceneObject Target, Vector2 At)> LiveTargets()
+    /// <summary>Buttons and pointer triggers that are active and interactable, whether covered or not.</summary>
+    private List<SceneObject> Pressables()
     {
-        var found = new List<(SceneObject, Vector2)>();
+        var found = new List<SceneObject>();
         var seen = new HashSet<SceneObject>();
         foreach (var c in Runtime.FindAll<Component>())
         {
             bool pressable = c switch
             {
                 Button b => b.IsActiveAndEnabled && b.IsInteractable(),
-                EventTrigger t => t.IsActiveAndEnabled,
                 IPointerClickHandler or IPointerDownHandler => c.IsActiveAndEnabled,
                 _ => false,
             };
-            if (!pressable || c.SceneObject.RectTransform == null || !seen.Add(c.SceneObject)) continue;
-            var at = Host.ScreenPositionOf(c.SceneObject);
-            if (at.X < 0 || at.Y < 0 || at.X >= Runtime.Screen.Width || at.Y >= Runtime.Screen.Height) continue;
-            var hit = Runtime.Ui.Raycast(at)?.SceneObject;
-            bool reached = false;
-            for (var t = hit?.Transform; t != null; t = t.Parent)
-                if (t.SceneObject == c.SceneObject) { reached = true; break; }
-            if (reached) found.Add((c.SceneObject, at));
+            if (pressable && c.SceneObject.RectTransform != null && seen.Add(c.SceneObject)) found.Add(c.SceneObject);
         }
         return found;
     }
+
+    /// <summary>Where a tap reaches this object: its centre, when that is on screen and nothing else covers it.</summary>
+    private Vector2? Reachable(SceneObject o)
+    {
+        var at = Host.ScreenPositionOf(o);
+        if (at.X < 0 || at.Y < 0 || at.X >= Runtime.Screen.Width || at.Y >= Runtime.Screen.Height) return null;
+        for (var t = Runtime.Ui.Raycast(at)?.SceneObject.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == o) return at;
+        return null;
+    }
+
+    /// <summary>Live, interactable buttons and pointer triggers whose centre is on screen and not covered by anything else.</summary>
+    public List<(SceneObject Target, Vector2 At)> LiveTargets() =>
+        Pressables().Select(o => (o, Reachable(o))).Where(p => p.Item2 != null).Select(p => (p.o, p.Item2!.Value)).ToList();
 
     /// <summary>How strongly a target draws the child: the ones that lead onward through the game weigh more.</summary>
     private static int Weight(SceneObject o) => o.Name switch
     {
         "Play Button" or "Coloring Button" or "Save Button" => 10,
-        "Next Button" or "Close" => 6,
+        "Next Button" or "Close" => 8,
         "Sticker Button" or "Background Button" => 5,
-        "Home Button" or "Refresh Button" or "Collection Button" => 2,
+        "Home Button" or "Refresh Button" or "Collection Button" => 1,
         _ when o.GetComponent<CollectionPicture>() != null => 6,
         _ => 3,
     };
 
+    /// <summary>A weighted random pick among the live targets, testing cover only for the candidates drawn.</summary>
+    private (SceneObject Target, Vector2 At)? PickLive(Func<SceneObject, bool>? only = null)
+    {
+        var candidates = Pressables();
+        if (only != null) candidates.RemoveAll(o => !only(o));
+        while (candidates.Count > 0)
+        {
+            int total = candidates.Sum(Weight);
+            int pick = rng.Next(total);
+            int i = 0;
+            for (; i < candidates.Count; i++)
+            {
+                pick -= Weight(candidates[i]);
+                if (pick < 0) break;
+            }
+            var target = candidates[i];
+            if (Reachable(target) is { } at) return (target, at);
+            candidates.RemoveAt(i);
+        }
+        return null;
+    }
+
     private string TapLiveButton(int finger)
     {
-        var targets = LiveTargets();
-        if (targets.Count == 0) return TapAnywhere();
-        int total = targets.Sum(t => Weight(t.Target));
-        int pick = rng.Next(total);
-        foreach (var (target, at) in targets)
+        if (PickLive() is not var (target, at)) return TapAnywhere();
+        Host.Tap(at, finger);
+        return $"tap '{target.Name}' at {at.X:0},{at.Y:0} (finger {finger})";
+    }
+
+    private string TapLive(string name)
+    {
+        if (PickLive(o => o.Name == name) is not var (target, at)) return TapLiveButton(0);
+        Host.Tap(at);
+        return $"tap '{target.Name}' at {at.X:0},{at.Y:0} (next step)";
+    }
+
+    /// <summary>
+    /// The step a child who follows the tutorial hand would take next: play, a picture, the next tool of the pass,
+    /// a sticker on the page, a background, the save button. Falls back to any live button when that one is not there.
+    /// </summary>
+    private string PlayOn()
+    {
+        if (Runtime.Scenes.ActiveScene.Name == Scenes.Home) return TapLive("Play Button");
+        if (Play.TryFind(Dialog.CollectionDialogName) != null)
         {
-            pick -= Weight(target);
-            if (pick >= 0) continue;
-            Host.Tap(at, finger);
-            return $"tap '{target.Name}' at {at.X:0},{at.Y:0} (finger {finger})";
+            if (PickLive(o => o.GetComponent<CollectionPicture>() != null) is var (picture, at))
+            {
+                Host.Tap(at);
+                return $"tap '{picture.Name}' at {at.X:0},{at.Y:0} (next step)";
+            }
+            return TapLiveButton(0);
         }
-        throw new InvalidOperationException("unreachable");
+        var data = GameplayManager.Instance?.Data;
+        if (data == null) return TapLiveButton(0);
+        if (CanRub(out _)) return RubOrScribble();
+        if (Runtime.FindAll<StickerBoard>().FirstOrDefault() is { IsShow: true } stickers)
+        {
+            if (data.Stickers.Count > 0) return TapLive("Next Button");
+            if (PickLive(o => o.Name.StartsWith("Item ", StringComparison.Ordinal)) is not var (item, at)) return TapLiveButton(0);
+            Host.Tap(at);
+            var area = Play.TryFind("Sticker Area");
+            var spot = area != null ? Host.ScreenPositionOf(area) + new Vector2(rng.Next(-300, 301), rng.Next(-200, 201)) : RandomPoint();
+            Host.Tap(spot);
+            return $"sticker '{item.Name}' to {spot.X:0},{spot.Y:0} (next step)";
+        }
+        if (Runtime.FindAll<BackgroundBoard>().FirstOrDefault() is { IsShow: true })
+        {
+            if (data.bgOrder != 0) return TapLive("Next Button");
+            return PickLive(o => o.Name.StartsWith("Item ", StringComparison.Ordinal) && o.Name != "Item 0") is var (item, at)
+                ? TapAt(item, at) : TapLiveButton(0);
+        }
+        return TapLive(!data.IsCompleteColoring ? "Coloring Button" : data.Stickers.Count == 0 ? "Sticker Button"
+            : data.bgOrder == 0 ? "Background Button" : "Save Button");
+    }
+
+    private string TapAt(SceneObject target, Vector2 at)
+    {
+        Host.Tap(at);
+        return $"tap '{target.Name}' at {at.X:0},{at.Y:0} (next step)";
     }
 
     /// <summary>Rubs the region being colored when the color board is up; otherwise scribbles somewhere.</summary>
     private string RubOrScribble()
     {
-        var data = GameplayManager.Instance?.Data;
-        if (data != null && ColorBoard.Instance is { IsShow: true, IsLockInput: false } && data.GetNotColoringYetElement is int order and >= 0
-            && BookControl.Instance?.ColoringObject is { } page && order < page.ListScratch.Length && Play.Scratch(order).SceneObject.ActiveInHierarchy)
+        if (CanRub(out int order))
         {
             float coverage = rng.Next(4) == 0 ? 0.2f + rng.NextSingle() * 0.6f : 1f;
-            Play.Rub(order, coverage, movesPerFrame: 1 + rng.Next(3));
+            Play.Rub(order, coverage, movesPerFrame: 2 + rng.Next(3));
             return $"rub region {order} ({coverage:0.00})";
         }
         return Drag();
+    }
+
+    private bool CanRub(out int order)
+    {
+        order = -1;
+        var data = GameplayManager.Instance?.Data;
+        if (data == null || ColorBoard.Instance is not { IsShow: true, IsLockInput: false }) return false;
+        order = data.GetNotColoringYetElement;
+        return order >= 0 && BookControl.Instance?.ColoringObject is { } page && order < page.ListScratch.Length
+            && Play.Scratch(order).SceneObject.ActiveInHierarchy;
     }
 
     private string Drag()
@@ -262,7 +347,7 @@ internal sealed class SoakDriver : IDisposable
         var path = new List<Vector2> { RandomPoint() };
         int legs = 1 + rng.Next(4);
         for (int i = 0; i < legs; i++) path.Add(RandomPoint());
-        Play.Stroke(path, movesPerFrame: 1 + rng.Next(4));
+        Play.Stroke(path, movesPerFrame: 2 + rng.Next(7));
         return $"drag {string.Join(" ", path.Select(p => $"{p.X:0},{p.Y:0}"))}";
     }
 
@@ -303,7 +388,7 @@ internal sealed class SoakDriver : IDisposable
         Host.PointerDown(held, 1);
         Host.Step();
         string tap = TapLiveButton(finger: 0);
-        double wait = 0.5 + rng.NextDouble() * 3;
+        double wait = 0.2 + rng.NextDouble();
         Host.StepSeconds(wait);
         Host.PointerMove(held + new Vector2(15, 15), 1);
         Host.Step();
@@ -314,7 +399,7 @@ internal sealed class SoakDriver : IDisposable
 
     private string ShortWait()
     {
-        int frames = 1 + rng.Next(90);
+        int frames = 1 + rng.Next(40);
         Host.Step(frames);
         return $"wait {frames} frames";
     }
@@ -322,9 +407,9 @@ internal sealed class SoakDriver : IDisposable
     /// <summary>Long enough for the tutorial hand, prompt time-outs and the interstitial interval to run out.</summary>
     private string LongPause()
     {
-        double seconds = 5 + rng.NextDouble() * 35;
-        // A slow device's frames: time still moves through every frame hook, in a sixth of the frames.
-        Host.FrameStep = 0.1;
+        double seconds = 5 + rng.NextDouble() * 25;
+        // A slow device's frames: time still moves through every frame hook, in a fifteenth of the frames.
+        Host.FrameStep = 0.25;
         try { Host.StepSeconds(seconds); }
         finally { Host.FrameStep = 1.0 / 60.0; }
         return $"pause {seconds:0.0} s";
@@ -379,6 +464,12 @@ internal sealed class SoakDriver : IDisposable
                 nameof(BackgroundBoard) => "background board",
                 var other => other,
             });
+        if (GameplayManager.Instance?.Data is { } pass)
+        {
+            int colored = pass.elementColors.Count(c => c >= 0);
+            MostColored = Math.Max(MostColored, pass.elementColors.Length == 0 ? 0 : colored / (double)pass.elementColors.Length);
+            if (pass.IsCompleteColoring && !pass.isDone) Count(pass.Stickers.Count == 0 ? "all colored" : pass.bgOrder == 0 ? "stickered" : "ready to save");
+        }
         if (GameplayManager.Instance?.Data is { isDone: true } done)
         {
             Count("done");

@@ -22,8 +22,9 @@ public class SoakTests(ITestOutputHelper output)
     /// <summary>Objects the run may leave beyond the warm-up count, both counted on the home screen after settling.</summary>
     public const int ObjectBound = 100;
 
-    /// <summary>Managed bytes the run may keep beyond the warm-up level.</summary>
-    public const long MemoryBound = 32L << 20;
+    /// <summary>Managed bytes the run may keep beyond the warm-up level: the page library keeps the pixels of the three pages
+    /// used last, which differ in size from page to page, so the level moves by tens of megabytes with the pages last opened.</summary>
+    public const long MemoryBound = 64L << 20;
 
     public const int DefaultTouches = 20_000;
 
@@ -74,9 +75,10 @@ public class SoakTests(ITestOutputHelper output)
 
             int objectsAfter = run.LiveObjects();
             long memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
-            output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time)");
+            output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
             output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{ObjectBound}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
             output.WriteLine("time: " + string.Join(", ", run.ActionTime.OrderByDescending(v => v.Value).Select(v => $"{v.Key} {v.Value:0.0} s")));
+            output.WriteLine($"most of a page colored in one pass: {run.MostColored:P0}");
             output.WriteLine("visits: " + string.Join(", ", run.Visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
             if (objectsAfter > objectsBefore + ObjectBound)
                 throw new SoakFailure(run, $"{objectsAfter} live objects at the end, {objectsBefore} after warm-up");
