@@ -78,6 +78,8 @@ internal sealed class SoakDriver : IDisposable
     /// <summary>How many steps ended on each screen or dialog.</summary>
     public Dictionary<string, int> Visits { get; } = new();
 
+    public Dictionary<string, int> FailedRubs { get; } = new();
+
     /// <summary>The largest share of a page's regions colored in one pass.</summary>
     public double MostColored { get; private set; }
 
@@ -326,17 +328,51 @@ internal sealed class SoakDriver : IDisposable
         if (CanRub(out int order))
         {
             float coverage = rng.Next(4) == 0 ? 0.2f + rng.NextSingle() * 0.6f : 1f;
-            Play.Rub(order, coverage, movesPerFrame: 2 + rng.Next(3));
+            Rub(order, coverage, movesPerFrame: 2 + rng.Next(3));
+            if (coverage >= 1 && GameplayManager.Instance?.Data is { } d && order < d.elementColors.Length && d.elementColors[order] < 0)
+            {
+                var key = $"{GameplayManager.Instance.PassPicture.ObjName} region {order} left {Play.Scratch(order).Progress:0.000}";
+                FailedRubs[key] = FailedRubs.GetValueOrDefault(key) + 1;
+            }
             return $"rub region {order} ({coverage:0.00})";
         }
         return Drag();
+    }
+
+    /// <summary>
+    /// A zigzag over the region's bounds, clipped to the screen: a large region zoomed in runs off the screen's edges.
+    /// The finger lands in the middle of what shows, so it starts on the page and not on a button at a corner.
+    /// </summary>
+    private void Rub(int order, float coverage, int movesPerFrame)
+    {
+        var scratch = Play.Scratch(order);
+        var image = scratch.target!;
+        var corners = image.RectTransform.GetWorldCorners();
+        var a = Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[0].X, corners[0].Y));
+        var b = Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[2].X, corners[2].Y));
+        var screen = new Vector2(Runtime.Screen.Width - 1, Runtime.Screen.Height - 1);
+        var min = Vector2.Clamp(Vector2.Min(a, b), Vector2.Zero, screen);
+        var max = Vector2.Clamp(Vector2.Max(a, b), Vector2.Zero, screen);
+        float spacing = MathF.Max(4f, scratch.brushRadius * (Runtime.Screen.Height / ScreenState.DefaultReferenceResolution.Y) * 1.4f);
+        var path = new List<Vector2> { (min + max) / 2 };
+        bool right = true;
+        float top = max.Y - (max.Y - min.Y) * coverage;
+        for (float y = max.Y; y >= top - spacing / 2; y -= spacing)
+        {
+            float yy = MathF.Max(y, min.Y);
+            path.Add(new Vector2(right ? min.X : max.X, yy));
+            path.Add(new Vector2(right ? max.X : min.X, yy));
+            right = !right;
+            if (yy <= min.Y) break;
+        }
+        Play.Stroke(path, movesPerFrame);
     }
 
     private bool CanRub(out int order)
     {
         order = -1;
         var data = GameplayManager.Instance?.Data;
-        if (data == null || ColorBoard.Instance is not { IsShow: true, IsLockInput: false }) return false;
+        if (data == null || ColorBoard.Instance is not { IsShow: true, IsLockInput: false } || AdScreen() != null) return false;
         order = data.GetNotColoringYetElement;
         return order >= 0 && BookControl.Instance?.ColoringObject is { } page && order < page.ListScratch.Length
             && Play.Scratch(order).SceneObject.ActiveInHierarchy;
@@ -473,7 +509,7 @@ internal sealed class SoakDriver : IDisposable
         if (GameplayManager.Instance?.Data is { isDone: true } done)
         {
             Count("done");
-            Finished.Add((LocalDataManager.Instance.userData.listName, done.ObjName));
+            Finished.Add(GameplayManager.Instance.PassPicture);
         }
     }
 

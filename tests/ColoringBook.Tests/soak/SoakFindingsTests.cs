@@ -1,3 +1,4 @@
+using System.Numerics;
 using ColoringBook.Tour;
 using ColoringMode;
 
@@ -29,5 +30,25 @@ public class SoakFindingsTests
         Assert.Empty(game.Errors);
         Assert.Equal(("Car", "Car 2"), GameplayManager.Instance!.PassPicture);
         Assert.Null(play.TryFind(Dialog.CollectionDialogName));
+    }
+
+    [Fact]
+    public void A_saved_picture_is_stored_finished_though_the_thumbnails_hear_the_completion_before_the_controller()
+    {
+        using var game = new GameTestHost();
+        var play = new PlayDriver(game.Host);
+        play.ToFirstCollection();
+        // Choosing from the dialog reloads the coloring screen: its new controller subscribes after the dialog's thumbnails.
+        play.OpenPicture("Car 1");
+        play.ColorAllRegions();
+        play.PlaceStickers((2, new Vector2(-250, 150)));
+        play.ConfirmBoard();
+        play.ChooseBackground(3);
+        play.ConfirmBoard();
+        play.WaitFor(() => play.TryFind("Save Button") != null, 2);
+        play.Tap("Save Button");
+
+        Assert.True(LocalDataManager.Instance.userData.GetColoringObjectData("Car", "Car 1")!.isDone);
+        Assert.Empty(game.Errors);
     }
 }

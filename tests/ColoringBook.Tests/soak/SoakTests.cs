@@ -78,6 +78,7 @@ public class SoakTests(ITestOutputHelper output)
             output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
             output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{ObjectBound}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
             output.WriteLine("time: " + string.Join(", ", run.ActionTime.OrderByDescending(v => v.Value).Select(v => $"{v.Key} {v.Value:0.0} s")));
+            output.WriteLine("failed rubs: " + string.Join(", ", run.FailedRubs.OrderByDescending(v => v.Value).Take(12).Select(v => $"{v.Key} x{v.Value}")));
             output.WriteLine($"most of a page colored in one pass: {run.MostColored:P0}");
             output.WriteLine("visits: " + string.Join(", ", run.Visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
             if (objectsAfter > objectsBefore + ObjectBound)
