@@ -64,7 +64,12 @@ public class SoakTests(ITestOutputHelper output)
                     }
                     run.Step();
                     if ((i + 1) % ReportEvery == 0)
-                        output.WriteLine($"{i + 1} steps, {watch.Elapsed.TotalSeconds:0} s, {run.LiveObjects()} objects, {GC.GetTotalMemory(true) >> 20} MB");
+                    {
+                        var line = $"{i + 1} steps, {watch.Elapsed.TotalSeconds:0} s, {run.LiveObjects()} objects, {GC.GetTotalMemory(true) >> 20} MB";
+                        output.WriteLine(line);
+                        // A long run also writes its progress to a file as it goes, for watching it from outside.
+                        if (Environment.GetEnvironmentVariable("SOAK_PROGRESS") is { Length: > 0 } progress) File.AppendAllText(progress, line + Environment.NewLine);
+                    }
                 }
                 run.GoHome();
             }
