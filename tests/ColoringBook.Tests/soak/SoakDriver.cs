@@ -331,7 +331,7 @@ internal sealed class SoakDriver : IDisposable
             Rub(order, coverage, movesPerFrame: 2 + rng.Next(3));
             if (coverage >= 1 && GameplayManager.Instance?.Data is { } d && order < d.elementColors.Length && d.elementColors[order] < 0)
             {
-                var key = $"{GameplayManager.Instance.PassPicture.ObjName} region {order} left {Play.Scratch(order).Progress:0.000}";
+                var key = $"{GameplayManager.Instance.PassPicture.ObjName} region {order} left {Play.Scratch(order).Progress:0.000} under '{lastRubHit}'";
                 FailedRubs[key] = FailedRubs.GetValueOrDefault(key) + 1;
             }
             return $"rub region {order} ({coverage:0.00})";
@@ -355,6 +355,7 @@ internal sealed class SoakDriver : IDisposable
         var max = Vector2.Clamp(Vector2.Max(a, b), Vector2.Zero, screen);
         float spacing = MathF.Max(4f, scratch.brushRadius * (Runtime.Screen.Height / ScreenState.DefaultReferenceResolution.Y) * 1.4f);
         var path = new List<Vector2> { (min + max) / 2 };
+        lastRubHit = Runtime.Ui.Raycast(path[0])?.SceneObject.Name ?? "nothing";
         bool right = true;
         float top = max.Y - (max.Y - min.Y) * coverage;
         for (float y = max.Y; y >= top - spacing / 2; y -= spacing)
@@ -367,6 +368,8 @@ internal sealed class SoakDriver : IDisposable
         }
         Play.Stroke(path, movesPerFrame);
     }
+
+    private string lastRubHit = "";
 
     private bool CanRub(out int order)
     {
@@ -489,7 +492,11 @@ internal sealed class SoakDriver : IDisposable
         if (Play.TryFind(Dialog.CollectionDialogName) != null) Count("collection dialog");
         if (Play.TryFind(Dialog.WarningDialogName) != null) Count("warning dialog");
         if (Play.TryFind(Dialog.LockDialogName) != null) Count("lock dialog");
-        if (AdScreen() != null) Count("ad screen");
+        if (AdScreen() is { } ad)
+        {
+            Count("ad screen");
+            if (ad.Transform.Find("Info")?.SceneObject.GetComponent<Text>() is { } format) Count("ad screen " + format.text);
+        }
         foreach (var gate in Runtime.FindAll<IAPPolicyDialog>())
             if (gate.IsOpen && gate.SceneObject.ActiveInHierarchy) Count("parental gate");
         if (ColorBoard.Instance is { IsShow: true }) Count("color board");
