@@ -78,6 +78,7 @@ internal sealed class SoakDriver : IDisposable
     /// <summary>How many steps ended on each screen or dialog.</summary>
     public Dictionary<string, int> Visits { get; } = new();
 
+    /// <summary>Whole rubs that left their region uncommitted, by picture, region, what was left and what the finger landed on.</summary>
     public Dictionary<string, int> FailedRubs { get; } = new();
 
     /// <summary>The largest share of a page's regions colored in one pass.</summary>
@@ -524,6 +525,8 @@ internal sealed class SoakDriver : IDisposable
 
     public void Dispose()
     {
+        // The network's event thread ends with it.
+        foreach (var admob in Runtime.FindAll<AdsAdmob>().ToList()) admob.Network?.Dispose();
         Host.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
