@@ -90,10 +90,17 @@ internal sealed class SoakDriver : IDisposable
     /// <summary>Every picture seen finished during the run, as list/picture.</summary>
     public HashSet<(string List, string Picture)> Finished { get; } = new();
 
-    /// <summary>Start-up to the home screen, then one trip through a picture and back, so first-use caches are filled.</summary>
+    /// <summary>Start-up, every tab of the collection dialog, one trip through a picture and back, so first-use caches are filled.</summary>
     public void WarmUp()
     {
         Play.ToFirstCollection();
+        // Every collection's thumbnails are made the first time its tab shows, and kept for the run.
+        foreach (var topic in Runtime.FindAll<CollectionTopic>().ToList())
+        {
+            Host.Tap(topic.SceneObject);
+            Host.StepSeconds(0.3);
+        }
+        Play.Tap("Topic Car");
         Play.OpenPicture("Car 1");
         Host.StepSeconds(2);
         GoHome();
@@ -158,8 +165,8 @@ internal sealed class SoakDriver : IDisposable
         else if (roll < 82) action = HoldAcrossSwitch();
         else if (roll < 94) action = ShortWait();
         else if (roll < 97) action = LongPause();
-        else if (roll < 98) action = BackgroundAndBack();
-        else action = OpenUnplacedDialog();
+        else if (roll < 99) action = BackgroundAndBack();
+        else action = rng.Next(2) == 0 ? OpenUnplacedDialog() : TapLiveButton(finger: 0);
         var kind = action.Split(' ')[0];
         ActionTime[kind] = ActionTime.GetValueOrDefault(kind) + (System.Diagnostics.Stopwatch.GetTimestamp() - started) / (double)System.Diagnostics.Stopwatch.Frequency;
         Remember(action);
@@ -284,6 +291,9 @@ internal sealed class SoakDriver : IDisposable
     /// </summary>
     private string PlayOn()
     {
+        // A dialog in the way of the pass is closed first.
+        if (Blocker() is { } blocker)
+            return Reachable(blocker) is { } closeAt ? TapAt(blocker, closeAt) : TapLiveButton(0);
         if (Runtime.Scenes.ActiveScene.Name == Scenes.Home) return TapLive("Play Button");
         if (Play.TryFind(Dialog.CollectionDialogName) != null)
         {
@@ -315,6 +325,16 @@ internal sealed class SoakDriver : IDisposable
         }
         return TapLive(!data.IsCompleteColoring ? "Coloring Button" : data.Stickers.Count == 0 ? "Sticker Button"
             : data.bgOrder == 0 ? "Background Button" : "Save Button");
+    }
+
+    /// <summary>The close button of an open parental gate, lock dialog or warning, if one is up.</summary>
+    private SceneObject? Blocker()
+    {
+        foreach (var gate in Runtime.FindAll<IAPPolicyDialog>())
+            if (gate.IsOpen && gate.SceneObject.ActiveInHierarchy && gate._closeBtn is { } close) return close.SceneObject;
+        foreach (var name in new[] { Dialog.LockDialogName, Dialog.WarningDialogName })
+            if (Play.TryFind(name)?.GetComponent<DialogBase>() is { closeBtn: { } close }) return close.SceneObject;
+        return null;
     }
 
     private string TapAt(SceneObject target, Vector2 at)
@@ -376,7 +396,7 @@ internal sealed class SoakDriver : IDisposable
     {
         order = -1;
         var data = GameplayManager.Instance?.Data;
-        if (data == null || ColorBoard.Instance is not { IsShow: true, IsLockInput: false } || AdScreen() != null) return false;
+        if (data == null || ColorBoard.Instance is not { IsShow: true, IsLockInput: false } || AdScreen() != null || Blocker() != null) return false;
         order = data.GetNotColoringYetElement;
         return order >= 0 && BookControl.Instance?.ColoringObject is { } page && order < page.ListScratch.Length
             && Play.Scratch(order).SceneObject.ActiveInHierarchy;
