@@ -53,11 +53,13 @@ public class SoakTests(ITestOutputHelper output)
             try
             {
                 run.WarmUp();
+                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true));
                 for (int i = 0; i < touches; i++)
                 {
-                    if (i == Math.Min(WarmUpTouches, touches / 2))
+                    // The bounds are measured from here, by which time the run has made what the game keeps for good.
+                    // The step is fixed, so a shorter run replays a longer one's touches exactly up to its last.
+                    if (i == WarmUpTouches)
                     {
-                        // The first touches visit most pages, whose geometry the page library keeps for the run.
                         run.GoHome();
                         objectsBefore = run.LiveObjects();
                         memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
@@ -83,7 +85,7 @@ public class SoakTests(ITestOutputHelper output)
             output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
             output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{ObjectBound}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
             output.WriteLine("time: " + string.Join(", ", run.ActionTime.OrderByDescending(v => v.Value).Select(v => $"{v.Key} {v.Value:0.0} s")));
-            output.WriteLine("failed rubs: " + string.Join(", ", run.FailedRubs.OrderByDescending(v => v.Value).Take(12).Select(v => $"{v.Key} x{v.Value}")));
+            output.WriteLine("whole rubs that did not commit: " + string.Join(", ", run.FailedRubs.OrderByDescending(v => v.Value).Take(12).Select(v => $"{v.Key} x{v.Value}")));
             output.WriteLine($"most of a page colored in one pass: {run.MostColored:P0}");
             output.WriteLine("visits: " + string.Join(", ", run.Visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
             if (objectsAfter > objectsBefore + ObjectBound)
