@@ -31,6 +31,12 @@ public sealed class WarningDialog : DialogBase
         {
             Dialog.Instance.CloseCurrentDialog();
             var progress = LocalDataManager.Instance.userData;
+            // Browsing another collection's tab moves the current collection on; the picture refreshed is the pass's own.
+            if (GameplayManager.Instance is { Data: not null, PassPicture: var (list, picture) } && list.Length > 0)
+            {
+                progress.listName = list;
+                progress.objName = picture;
+            }
             GameplayManager.Instance?.Data?.SetDefaultData();
             GameplayManager.OnRefreshData?.Invoke(progress.listName, progress.objName);
             LoadSceneManager.LoadScene(ColoringBook.Authoring.Scenes.ColoringMode, () => AdsManager.Instance.ShowInterstitial("reset"));

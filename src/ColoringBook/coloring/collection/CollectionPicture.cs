@@ -58,6 +58,9 @@ public sealed class CollectionPicture : Component
         if (data == null || GameplayManager.Instance is not { Data: { } working } gameplay) return;
         if (gameplay.PassPicture != (listName, objName)) return;
         data.Copy(working);
+        // The controller marks its working record done on this same event, but the thumbnails of the run-long dialog
+        // subscribed before the scene's controller did and hear it first: the stored record is the finished one either way.
+        data.isDone = true;
         collectionObject?.Init(data);
     }
 }
