@@ -42,6 +42,7 @@ internal sealed class SoakDriver : IDisposable
     private readonly Random rng;
     private readonly Queue<string> recent = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "cb-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly ColoringBook.Tests.House.HouseServer houseServer = new();
 
     public SoakDriver(int seed)
     {
@@ -52,6 +53,14 @@ internal sealed class SoakDriver : IDisposable
         Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         Runtime.Resources.RegisterAsset(AdmobConfig.AssetNameIOS, AdConfig);
         Runtime.Resources.RegisterAsset(AdmobConfig.AssetNameAndroid, AdConfig);
+        // The house network talks to a real house-ad server of the run's own, so its screens are in the soak too.
+        // Its answers arrive over a socket, so a replay can differ from the first run in when house ads are ready.
+        Runtime.Resources.RegisterAsset(QuorAdsConfig.AssetName, () => new QuorAdsConfig
+        {
+            URL_Dev = houseServer.Handle.ApiBase,
+            URL_Main = houseServer.Handle.ApiBase,
+            ipLookupUrl = houseServer.Handle.BaseAddress + "/json/",
+        });
         // The game's random choices follow the seed too, so a seed replays the same run.
         Brix.Common.RandomMaster.Generator = new Random(seed ^ 0x5eed);
         Play = new PlayDriver(Host);
@@ -117,6 +126,15 @@ internal sealed class SoakDriver : IDisposable
             if (close is { ActiveInHierarchy: true }) Host.Tap(close);
             Host.StepSeconds(0.5);
         }
+        // A house ad may be closed once its countdown is over (in real time: the game is paused under it).
+        for (int i = 0; i < 3 && HouseScreens().FirstOrDefault() is { } house; i++)
+        {
+            if (house is Brix.Ads.Format.VideoRewardAdsFormat { stopAdsPopup: { IsOpen: true } popup }) Host.Tap(popup.resumeBtn!.SceneObject);
+            Host.StepSeconds(31);
+            var close = (house as Brix.Ads.Format.InterstitialsAdsFormat)?.closeBtn ?? (house as Brix.Ads.Format.VideoRewardAdsFormat)?.closeBtn;
+            if (close != null) Host.Tap(close.SceneObject);
+            Host.StepSeconds(0.5);
+        }
         if (Runtime.Scenes.ActiveScene.Name != Scenes.Home)
         {
             LoadSceneManager.LoadScene(Scenes.Home);
@@ -125,6 +143,9 @@ internal sealed class SoakDriver : IDisposable
         Host.StepSeconds(5);
         CheckErrors("going home");
     }
+
+    private IEnumerable<Brix.Ads.Format.AdsFormatBase> HouseScreens() =>
+        Runtime.FindAll<Brix.Ads.Format.AdsFormatBase>().Where(h => h.IsAlive && h.SceneObject.ActiveInHierarchy).ToList();
 
     private SceneObject? AdScreen() =>
         Runtime.Scenes.PersistentScene.Roots.Concat(Runtime.Scenes.ActiveScene.Roots)
@@ -520,6 +541,10 @@ internal sealed class SoakDriver : IDisposable
         }
         foreach (var gate in Runtime.FindAll<IAPPolicyDialog>())
             if (gate.IsOpen && gate.SceneObject.ActiveInHierarchy) Count("parental gate");
+        foreach (var house in HouseScreens())
+            Count(house is Brix.Ads.Format.VideoRewardAdsFormat ? "house rewarded video" : "house interstitial");
+        foreach (var prompt in Runtime.FindAll<RewardedAdsDialog>())
+            if (prompt.IsOpen && prompt.SceneObject.ActiveInHierarchy) Count("reward prompt");
         if (ColorBoard.Instance is { IsShow: true }) Count("color board");
         foreach (var board in Runtime.FindAll<PopupBoardBase>())
             if (board is not ColorBoard && board.IsShow) Count(board.GetType().Name switch
@@ -548,6 +573,7 @@ internal sealed class SoakDriver : IDisposable
         // The network's event thread ends with it.
         foreach (var admob in Runtime.FindAll<AdsAdmob>().ToList()) admob.Network?.Dispose();
         Host.Dispose();
+        houseServer.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -37,7 +37,7 @@ public class SoakTests(ITestOutputHelper output)
     private static readonly string[] MainScreens =
     [
         "scene Home", "collection dialog", "scene ColoringMode", "color board", "sticker board", "background board",
-        "warning dialog", "parental gate", "ad screen", "done",
+        "warning dialog", "parental gate", "ad screen", "house interstitial", "reward prompt", "done",
     ];
 
     [Fact]
