@@ -177,6 +177,8 @@ public static class Gallery
         }
         host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, Config);
         host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, Config);
+        // The house network's screens are drawn with a made-up ad further on; this run talks to no house-ad server.
+        host.Runtime.Resources.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, () => new Brix.Ads.QuorAdsConfig { isBlockAds = true });
         void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
         var play = new ColoringBook.Tour.PlayDriver(host);
         try
