@@ -112,6 +112,10 @@ internal sealed class SoakDriver : IDisposable
         Play.Tap("Topic Car");
         Play.OpenPicture("Car 1");
         Host.StepSeconds(2);
+        // The house-ad screens are made on their first showing and kept for the run: made now, they count in the
+        // level the end is compared with, whichever touch first shows one.
+        _ = AdsManager.Instance.QuorAdsControl.InterAds;
+        _ = AdsManager.Instance.QuorAdsControl.VideoRewardAds;
         GoHome();
     }
 
