@@ -116,6 +116,14 @@ internal sealed class SoakDriver : IDisposable
         // level the end is compared with, whichever touch first shows one.
         _ = AdsManager.Instance.QuorAdsControl.InterAds;
         _ = AdsManager.Instance.QuorAdsControl.VideoRewardAds;
+        // The house ads' pictures stay in memory once downloaded: the level is taken with them there. The server
+        // answers over a real socket, so this waits in wall time (a few hundred milliseconds at most, here).
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!AdsManager.Instance.QuorAdsControl.HasAdsFromServer && DateTime.UtcNow < until)
+        {
+            Host.Step();
+            Thread.Yield();
+        }
         GoHome();
     }
 
