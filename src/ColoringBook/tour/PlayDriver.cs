@@ -94,7 +94,15 @@ public sealed class PlayDriver
     /// One press, a zigzag over the region's bounds at the brush's spacing, and a release; <paramref name="coverage"/>
     /// below 1 rubs only that share of the rows (to leave a region half done).
     /// </summary>
-    public void Rub(int order, float coverage = 1f, int movesPerFrame = 1)
+    public void Rub(int order, float coverage = 1f, int movesPerFrame = 1) =>
+        Stroke(RubPath(order, coverage, clampToScreen: false, out _), movesPerFrame);
+
+    /// <summary>
+    /// A zigzag over the screen rectangle of region <paramref name="order"/>'s reveal surface, bottom up, covering
+    /// <paramref name="coverage"/> of its height, rows a brush apart; optionally kept within the screen.
+    /// <paramref name="centre"/> is the middle of that rectangle.
+    /// </summary>
+    public List<Vector2> RubPath(int order, float coverage, bool clampToScreen, out Vector2 centre)
     {
         var scratch = Scratch(order);
         var image = scratch.target!;
@@ -103,6 +111,13 @@ public sealed class PlayDriver
         var b = Engine.UI.Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[2].X, corners[2].Y));
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
+        if (clampToScreen)
+        {
+            var screen = new Vector2(Host.Runtime.Screen.Width - 1, Host.Runtime.Screen.Height - 1);
+            min = Vector2.Clamp(min, Vector2.Zero, screen);
+            max = Vector2.Clamp(max, Vector2.Zero, screen);
+        }
+        centre = (min + max) / 2;
         // Screen pixels per reference pixel, so the row spacing follows the brush as the child sees it.
         float screenScale = Host.Runtime.Screen.Height / ScreenState.DefaultReferenceResolution.Y;
         float spacing = MathF.Max(4f, scratch.brushRadius * screenScale * 1.4f);
@@ -117,7 +132,7 @@ public sealed class PlayDriver
             right = !right;
             if (yy <= min.Y) break;
         }
-        Stroke(path, movesPerFrame);
+        return path;
     }
 
     /// <summary>Presses at the first point, moves through the others in steps of at most 24 screen pixels, and releases.</summary>

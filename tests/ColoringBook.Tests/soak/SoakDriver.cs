@@ -399,27 +399,10 @@ internal sealed class SoakDriver : IDisposable
     /// </summary>
     private void Rub(int order, float coverage, int movesPerFrame)
     {
-        var scratch = Play.Scratch(order);
-        var image = scratch.target!;
-        var corners = image.RectTransform.GetWorldCorners();
-        var a = Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[0].X, corners[0].Y));
-        var b = Canvas.WorldToScreen(image.SceneObject, new Vector2(corners[2].X, corners[2].Y));
-        var screen = new Vector2(Runtime.Screen.Width - 1, Runtime.Screen.Height - 1);
-        var min = Vector2.Clamp(Vector2.Min(a, b), Vector2.Zero, screen);
-        var max = Vector2.Clamp(Vector2.Max(a, b), Vector2.Zero, screen);
-        float spacing = MathF.Max(4f, scratch.brushRadius * (Runtime.Screen.Height / ScreenState.DefaultReferenceResolution.Y) * 1.4f);
-        var path = new List<Vector2> { (min + max) / 2 };
+        var zigzag = Play.RubPath(order, coverage, clampToScreen: true, out var centre);
+        var path = new List<Vector2> { centre };
         lastRubHit = Runtime.Ui.Raycast(path[0])?.SceneObject.Name ?? "nothing";
-        bool right = true;
-        float top = max.Y - (max.Y - min.Y) * coverage;
-        for (float y = max.Y; y >= top - spacing / 2; y -= spacing)
-        {
-            float yy = MathF.Max(y, min.Y);
-            path.Add(new Vector2(right ? min.X : max.X, yy));
-            path.Add(new Vector2(right ? max.X : min.X, yy));
-            right = !right;
-            if (yy <= min.Y) break;
-        }
+        path.AddRange(zigzag);
         Play.Stroke(path, movesPerFrame);
     }
 
