@@ -178,6 +178,22 @@ internal sealed class SoakDriver : IDisposable
         }
     }
 
+    /// <summary>Live objects counted by their path of names, so what a run left behind shows by name.</summary>
+    public Dictionary<string, int> LiveObjectCensus()
+    {
+        var census = new Dictionary<string, int>();
+        foreach (var root in Runtime.Scenes.ActiveScene.Roots.Concat(Runtime.Scenes.PersistentScene.Roots)) Count(root, "");
+        return census;
+
+        void Count(SceneObject o, string parent)
+        {
+            if (!o.IsAlive) return;
+            var path = parent.Length == 0 ? o.Name : parent + "/" + o.Name;
+            census[path] = census.GetValueOrDefault(path) + 1;
+            foreach (var child in o.Transform.Children) Count(child.SceneObject, path);
+        }
+    }
+
     public string RecentActions => string.Join(Environment.NewLine, recent);
 
     /// <summary>One random action and its checks.</summary>

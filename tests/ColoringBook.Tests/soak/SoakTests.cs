@@ -50,10 +50,11 @@ public class SoakTests(ITestOutputHelper output)
         {
             int objectsBefore = 0;
             long memoryBefore = 0;
+            var censusBefore = new Dictionary<string, int>();
             try
             {
                 run.WarmUp();
-                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true));
+                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore, censusBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true), run.LiveObjectCensus());
                 for (int i = 0; i < touches; i++)
                 {
                     // The bounds are measured from here, by which time the run has made what the game keeps for good.
@@ -62,6 +63,7 @@ public class SoakTests(ITestOutputHelper output)
                     {
                         run.GoHome();
                         objectsBefore = run.LiveObjects();
+                        censusBefore = run.LiveObjectCensus();
                         memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
                     }
                     run.Step();
@@ -84,12 +86,18 @@ public class SoakTests(ITestOutputHelper output)
             long memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
             output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
             output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{ObjectBound}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
+            var censusAfter = run.LiveObjectCensus();
+            var grown = censusAfter.Keys.Union(censusBefore.Keys)
+                .Select(p => (Path: p, More: censusAfter.GetValueOrDefault(p) - censusBefore.GetValueOrDefault(p)))
+                .Where(c => c.More != 0).OrderByDescending(c => Math.Abs(c.More)).Take(12).Select(c => $"{c.Path} {c.More:+0;-0}");
+            var changes = "live objects that came or went, by name: " + string.Join(", ", grown);
+            output.WriteLine(changes);
             output.WriteLine("time: " + string.Join(", ", run.ActionTime.OrderByDescending(v => v.Value).Select(v => $"{v.Key} {v.Value:0.0} s")));
             output.WriteLine("whole rubs that did not commit: " + string.Join(", ", run.FailedRubs.OrderByDescending(v => v.Value).Take(12).Select(v => $"{v.Key} x{v.Value}")));
             output.WriteLine($"most of a page colored in one pass: {run.MostColored:P0}");
             output.WriteLine("visits: " + string.Join(", ", run.Visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
             if (objectsAfter > objectsBefore + ObjectBound)
-                throw new SoakFailure(run, $"{objectsAfter} live objects at the end, {objectsBefore} after warm-up");
+                throw new SoakFailure(run, $"{objectsAfter} live objects at the end, {objectsBefore} after warm-up; {changes}");
             if (memoryAfter > memoryBefore + MemoryBound)
                 throw new SoakFailure(run, $"{memoryAfter >> 10} KB of managed memory at the end, {memoryBefore >> 10} KB after warm-up");
             if (touches >= DefaultTouches)
