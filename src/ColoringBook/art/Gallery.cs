@@ -72,16 +72,9 @@ public static class Gallery
     /// the first collection browser, a whole coloring pass with its boards and dialogs, the completion and the
     /// collection browser showing the finished picture.
     /// </summary>
-    private static List<(string, SKBitmap)> Screens(HeadlessHost host, string outputDir)
-    {
-        var shots = new List<(string, SKBitmap)>();
-        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
-        var play = new ColoringBook.Tour.PlayDriver(host);
-        try
+    private static List<(string, SKBitmap)> Screens(HeadlessHost host, string outputDir) =>
+        Tour(host, "screen tour", outputDir, (play, Shot, shots) =>
         {
-            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
-            play.WaitForScene(Scenes.Home);
-            play.WaitSeconds(1.5);
             Shot("home");
             play.Tap("Play Button");
             play.WaitFor(() => play.TryFind("Load Scene Panel") != null);
@@ -142,11 +135,37 @@ public static class Gallery
             play.WaitSeconds(0.6);
             Shot("parental-gate");
             _ = data;
+        });
+
+    /// <summary>A game of the gallery's own, in a fresh data folder, with the platform's start-up delays taken out.</summary>
+    private static HeadlessHost GalleryHost(string tag)
+    {
+        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), $"cb-gallery-{tag}-" + Guid.NewGuid().ToString("N")));
+        GameSetup.Install(host.Runtime);
+        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        return host;
+    }
+
+    /// <summary>
+    /// Starts the game up to its settled home screen and walks one tour over it, given a shot taker and the shots so far.
+    /// A tour that cannot go on still leaves the screens it reached; the error line says where it stopped.
+    /// </summary>
+    private static List<(string, SKBitmap)> Tour(HeadlessHost host, string label, string outputDir,
+        Action<ColoringBook.Tour.PlayDriver, Action<string>, List<(string, SKBitmap)>> walk)
+    {
+        var shots = new List<(string, SKBitmap)>();
+        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
+        var play = new ColoringBook.Tour.PlayDriver(host);
+        try
+        {
+            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
+            play.WaitForScene(Scenes.Home);
+            play.WaitSeconds(1.5);
+            walk(play, Shot, shots);
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException)
         {
-            // A tour that cannot go on still leaves the screens it reached; the error says where it stopped.
-            Log.Error($"The screen tour stopped after {shots.Count} screens: {e.Message}");
+            Log.Error($"The {label} stopped after {shots.Count} screens: {e.Message}");
         }
         return shots;
     }
@@ -159,10 +178,7 @@ public static class Gallery
     /// </summary>
     private static List<(string, SKBitmap)> AdScreens(string outputDir)
     {
-        var shots = new List<(string, SKBitmap)>();
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-ads-" + Guid.NewGuid().ToString("N")));
-        GameSetup.Install(host.Runtime);
-        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        using var host = GalleryHost("ads");
         Brix.Ads.AdmobConfig Config()
         {
             var config = AdsConfig.Authored();
@@ -179,13 +195,8 @@ public static class Gallery
         host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, Config);
         // The house network's screens are drawn with a made-up ad further on; this run talks to no house-ad server.
         host.Runtime.Resources.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, () => new Brix.Ads.QuorAdsConfig { isBlockAds = true });
-        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
-        var play = new ColoringBook.Tour.PlayDriver(host);
-        try
+        return Tour(host, "ad screen tour", outputDir, (play, Shot, shots) =>
         {
-            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
-            play.WaitForScene(Scenes.Home);
-            play.WaitSeconds(1.5);
             // No scene of the game places the strip; this is where a home screen would carry it.
             var strip = LoadSource.LoadPrefab(CrossPromoTemplate.TemplateName)?.Instantiate();
             play.WaitSeconds(0.3);
@@ -243,12 +254,7 @@ public static class Gallery
             play.WaitForScene(Scenes.ColoringMode);
             play.WaitSeconds(1);
             Shot("reward-earned");
-        }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
-        {
-            Log.Error($"The ad screen tour stopped after {shots.Count} screens: {e.Message}");
-        }
-        return shots;
+        });
     }
 
     /// <summary>
@@ -257,18 +263,10 @@ public static class Gallery
     /// </summary>
     private static List<(string, SKBitmap)> ToolkitScreens(string outputDir)
     {
-        var shots = new List<(string, SKBitmap)>();
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
-        GameSetup.Install(host.Runtime);
+        using var host = GalleryHost("kit");
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
-        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
-        void Shot(string name) => shots.Add((name, Save(host.Screenshot().ToBitmap(), outputDir, "screens", name)));
-        var play = new ColoringBook.Tour.PlayDriver(host);
-        try
+        return Tour(host, "toolkit screens", outputDir, (play, Shot, shots) =>
         {
-            host.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
-            play.WaitForScene(Scenes.Home);
-            play.WaitSeconds(1.5);
             // Three fingers in a row, a moment apart, so the bursts show at different ages.
             foreach (var (x, y) in new[] { (420f, 620f), (980f, 380f), (1500f, 700f) })
             {
@@ -304,12 +302,7 @@ public static class Gallery
             Drag(host, from, from + (new System.Numerics.Vector2(960, 540) + DragTargetsScene.Shapes[1].Spot - from) * 0.6f, 12, release: false);
             Shot("drag-targets");
             _ = game;
-        }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
-        {
-            Log.Error($"The toolkit screens stopped after {shots.Count} screens: {e.Message}");
-        }
-        return shots;
+        });
     }
 
     /// <summary>Presses, moves in steps and (optionally) lets go, a frame per step.</summary>
