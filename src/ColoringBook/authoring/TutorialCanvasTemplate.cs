@@ -22,6 +22,8 @@ public static class TutorialCanvasTemplate
     public static SceneObject Build()
     {
         var root = Ui.Canvas(TutorialManager.TemplateName, sortingOrder: Order);
+        // The hand's canvas follows each scene's camera, as it outlives the scenes it points in.
+        root.AddComponent<CanvasAttachedCamera>();
         var guide = root.AddComponent<TutorialManager>();
         guide.sortingLayer = "Default";
         guide.orderInLayer = Order;

@@ -52,7 +52,6 @@ public sealed class TutorialManager : Component
     public float noReactTime = 5f;
 
     private Routine? waitUserNoReactCorou;
-    private SceneManager? scenes;
 
     /// <summary>True from a start until <see cref="Stop"/>.</summary>
     public bool isRunning { get; private set; }
@@ -149,6 +148,7 @@ public sealed class TutorialManager : Component
             SceneObject.Destroy(made);
             var bare = new SceneObject(TemplateName, rectTransform: true);
             bare.AddComponent<Canvas>();
+            bare.AddComponent<CanvasAttachedCamera>();
             manager = bare.AddComponent<TutorialManager>();
         }
         instance = manager;
@@ -159,26 +159,6 @@ public sealed class TutorialManager : Component
             canvas.sortingOrder = manager.orderInLayer;
         }
         manager.pointerTrans?.SceneObject.SetActive(false);
-    }
-
-    protected override void Awake()
-    {
-        scenes = Runtime.Current.Scenes;
-        scenes.SceneLoaded += Event_sceneLoaded;
-    }
-
-    protected override void Start() => AttachCamera();
-
-    protected override void OnDestroy()
-    {
-        if (scenes != null) scenes.SceneLoaded -= Event_sceneLoaded;
-    }
-
-    private void Event_sceneLoaded(Scene scene) => AttachCamera();
-
-    private void AttachCamera()
-    {
-        if (GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.Main;
     }
 
     private void WaitUserNoReact(Action onNoReact)
