@@ -178,6 +178,11 @@ internal sealed class SoakDriver : IDisposable
         }
     }
 
+    /// <summary>Stickers the save holds. Each shows in its picture's thumbnail, so the live objects rightly grow with them
+    /// as the child decorates (up to the per-picture limit), and the end bound allows for them.</summary>
+    public int SavedStickers() =>
+        LocalDataManager.Instance.userData.listColoringObjects.Sum(l => l.listDatas.Sum(d => d.stickers.Count));
+
     /// <summary>Live objects counted by their path of names, so what a run left behind shows by name.</summary>
     public Dictionary<string, int> LiveObjectCensus()
     {

@@ -19,7 +19,8 @@ public sealed class SoakCollection
 [Collection(SoakCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
-    /// <summary>Objects the run may leave beyond the warm-up count, both counted on the home screen after settling.</summary>
+    /// <summary>Objects the run may leave beyond the warm-up count, both counted on the home screen after settling, besides
+    /// one for each sticker saved since (it shows in its picture's thumbnail).</summary>
     public const int ObjectBound = 100;
 
     /// <summary>Managed bytes the run may keep beyond the warm-up level: the page library keeps the pixels of the three pages
@@ -51,10 +52,11 @@ public class SoakTests(ITestOutputHelper output)
             int objectsBefore = 0;
             long memoryBefore = 0;
             var censusBefore = new Dictionary<string, int>();
+            int stickersBefore = 0;
             try
             {
                 run.WarmUp();
-                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore, censusBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true), run.LiveObjectCensus());
+                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore, censusBefore, stickersBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true), run.LiveObjectCensus(), run.SavedStickers());
                 for (int i = 0; i < touches; i++)
                 {
                     // The bounds are measured from here, by which time the run has made what the game keeps for good.
@@ -64,6 +66,7 @@ public class SoakTests(ITestOutputHelper output)
                         run.GoHome();
                         objectsBefore = run.LiveObjects();
                         censusBefore = run.LiveObjectCensus();
+                        stickersBefore = run.SavedStickers();
                         memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
                     }
                     run.Step();
@@ -83,9 +86,11 @@ public class SoakTests(ITestOutputHelper output)
             }
 
             int objectsAfter = run.LiveObjects();
+            int stickersAfter = run.SavedStickers();
+            int objectBound = ObjectBound + Math.Max(0, stickersAfter - stickersBefore);
             long memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
             output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
-            output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{ObjectBound}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
+            output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{objectBound}: saved stickers {stickersBefore} -> {stickersAfter}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
             var censusAfter = run.LiveObjectCensus();
             var grown = censusAfter.Keys.Union(censusBefore.Keys)
                 .Select(p => (Path: p, More: censusAfter.GetValueOrDefault(p) - censusBefore.GetValueOrDefault(p)))
@@ -96,7 +101,7 @@ public class SoakTests(ITestOutputHelper output)
             output.WriteLine("whole rubs that did not commit: " + string.Join(", ", run.FailedRubs.OrderByDescending(v => v.Value).Take(12).Select(v => $"{v.Key} x{v.Value}")));
             output.WriteLine($"most of a page colored in one pass: {run.MostColored:P0}");
             output.WriteLine("visits: " + string.Join(", ", run.Visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
-            if (objectsAfter > objectsBefore + ObjectBound)
+            if (objectsAfter > objectsBefore + objectBound)
                 throw new SoakFailure(run, $"{objectsAfter} live objects at the end, {objectsBefore} after warm-up; {changes}");
             if (memoryAfter > memoryBefore + MemoryBound)
                 throw new SoakFailure(run, $"{memoryAfter >> 10} KB of managed memory at the end, {memoryBefore >> 10} KB after warm-up");
