@@ -13,6 +13,8 @@ public class QuitSignalsTests
     public void A_quit_signal_is_caught_and_reported_instead_of_ending_the_process(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A process started ignoring the signal (SIGHUP under nohup) keeps ignoring it, as it should: nothing to see.
+        if (StartedIgnoring(signal)) return;
         using var signals = new QuitSignals();
         Assert.False(signals.Requested);
         Assert.Equal(0, Libc.Kill(Environment.ProcessId, signal));
@@ -21,5 +23,11 @@ public class QuitSignalsTests
         while (!signals.Requested && DateTime.UtcNow < until) Thread.Yield();
         Assert.True(signals.Requested, $"{name} was not caught");
         Assert.Equal(name, signals.RequestedBy);
+    }
+
+    private static bool StartedIgnoring(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 }
