@@ -38,12 +38,13 @@ public class WindowProcessTests
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "running.png");
         // The game leads a session of its own whose controlling terminal is the test's terminal; setsid waits
-        // for it and passes its exit code on.
+        // for it and passes its exit code on. A test run started under nohup would hand its ignored SIGHUP down,
+        // so the game gets the default back.
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
         foreach (var a in new[]
                  {
                      "-c", "exec setsid -w -c \"$@\" <\"$0\" >\"$0\" 2>&1", terminal.SlavePath,
-                     "dotnet", GameProcess.Dll, "--data-dir", data, "--screenshot", shot, "--screenshot-after", "1", "--quit-after", "120",
+                     "env", "--default-signal=HUP", "dotnet", GameProcess.Dll, "--data-dir", data, "--screenshot", shot, "--screenshot-after", "1", "--quit-after", "120",
                  })
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = server.Display;
