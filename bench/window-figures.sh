@@ -18,7 +18,7 @@ GPID=""
 cleanup() {
   [ -n "$GPID" ] && kill -TERM "$GPID" 2>/dev/null && wait "$GPID" 2>/dev/null || true
   kill "$XPID" 2>/dev/null || true
-  [ -n "$KEEP_DATA" ] && echo "kept $DATA" && return; rm -rf "$DATA"
+  [ -n "${KEEP_DATA:-}" ] && echo "kept $DATA" && return; rm -rf "$DATA"
 }
 trap cleanup EXIT
 export DISPLAY=$DISP
