@@ -236,7 +236,7 @@ public class QuorAdsManager : SafeCallBack
 
     private T? MakeScreen<T>(string template) where T : class
     {
-        var made = global::LoadSource.LoadPrefab(template)?.Instantiate(Transform);
+        var made = ColoringBook.App.LoadSource.LoadPrefab(template)?.Instantiate(Transform);
         var screen = made?.GetComponentInChildren<T>();
         if (screen != null) return screen;
         if (made != null) SceneObject.Destroy(made);

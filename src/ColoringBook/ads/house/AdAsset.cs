@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Brix.Ads;
+namespace Brix.Ads.House;
 
 /// <summary>
 /// One house ad as the ad screens use it: the advertised game's icon, large picture, video file, name and store page.

@@ -1,7 +1,7 @@
 using Brix.Common;
 using Engine;
 
-namespace Brix.Ads;
+namespace Brix.Ads.House;
 
 /// <summary>
 /// One download of an ad's part that retries until it succeeds, waiting longer after each failure (the delays of

@@ -6,7 +6,7 @@ using System.Text.Json.Serialization;
 using Brix.FirebaseLib.FCM;
 using Engine;
 
-namespace Brix.Ads;
+namespace Brix.Ads.House;
 
 /// <summary>Request methods of the house-ad server; the name is what is sent.</summary>
 public enum RequestMethob
