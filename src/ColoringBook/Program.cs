@@ -20,6 +20,7 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.IconDirectory != null) return AppIcon.WriteFiles(options.IconDirectory);
         var dataDir = options.DataDirectory ?? ApplicationServices.DefaultDataDirectory();
         if (options.GalleryDirectory != null) return WithLog(dataDir, () => Gallery.Run(options.GalleryDirectory, dataDir));
 
@@ -50,7 +51,7 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             QuitAfterSeconds = options.QuitAfterSeconds,
             FrameStatsPath = options.FrameStatsPath,
-            IconMaker = Gallery.AppIconPng,
+            IconMaker = () => AppIcon.Png(),
             // The start-up screen's colour, shown while the game sets itself up.
             FirstColor = Scenes.StartColor,
         });
