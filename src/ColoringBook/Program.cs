@@ -16,8 +16,7 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"{e.Message} {HostOptions.Usage}");
             return 2;
         }
         if (options.IconDirectory != null) return AppIcon.WriteFiles(options.IconDirectory);
