@@ -145,7 +145,7 @@ public static class QuorAdsNetworking
         Log("URL", WithoutQuery(url, "access_token"));
         var request = WebLib.Send(new HttpMethod(requestMethob.ToString()), url, Encoding.UTF8.GetBytes(data), "application/json",
             config?.TextLimits ?? TextDownloadLimits.Default);
-        while (!request.IsDone) yield return null;
+        yield return request;
         switch (request.Outcome)
         {
             case WebOutcome.ConnectionError:

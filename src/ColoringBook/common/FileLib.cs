@@ -68,23 +68,20 @@ namespace Brix.Common
 
         private static IEnumerator DecodeWhenDone(WebRequest request, Action<float>? onProgress, Action<bool, Sprite?, byte[]?>? onComplete)
         {
-            while (!request.IsDone)
+            WebRequest? done = null;
+            yield return WebLib.Await(request, onProgress, finished => done = finished);
+            if (done!.Outcome != WebOutcome.Success)
             {
-                onProgress?.Invoke(request.Progress);
-                yield return null;
-            }
-            if (request.Outcome != WebOutcome.Success)
-            {
-                Log.Error("Error: " + ErrorText(request));
+                Log.Error("Error: " + ErrorText(done));
                 onComplete?.Invoke(false, null, null);
                 yield break;
             }
             // A large picture takes longer than a frame to decode, so it is decoded on a worker.
-            var bytes = request.Body;
-            var decode = Task.Run(() => ConvertBytesToSprite(bytes));
-            while (!decode.IsCompleted) yield return null;
+            var bytes = done.Body;
+            var decode = Runtime.Current.Queue.Start(() => ConvertBytesToSprite(bytes), "picture decoding");
+            yield return decode;
             // An answer that is not a picture would leave the ad with nothing to show: it counts as a failure.
-            var sprite = decode.Result;
+            var sprite = decode.Value;
             if (sprite == null) Log.Error("Error: the answer is not a picture");
             onComplete?.Invoke(sprite != null, sprite, sprite == null ? null : bytes);
         }

@@ -12,8 +12,8 @@ namespace Brix.Remote
     }
 
     /// <summary>
-    /// Text downloads. The request runs on a worker; a frame-stepped routine on the caller's component looks once per
-    /// frame whether it is over and hands the result to the callback on the main thread.
+    /// Text downloads. The request runs on a worker; its answer comes back through the runtime's queue to a routine on
+    /// the caller's component, which hands it to the callback on the main thread.
     /// </summary>
     public static partial class WebLib
     {
@@ -59,9 +59,9 @@ namespace Brix.Remote
                 onDone?.Invoke(false, "");
                 yield break;
             }
-            var fetch = Task.Run(() => Fetch(address, limits));
-            while (!fetch.IsCompleted) yield return null;
-            var (ok, text) = fetch.Result;
+            var fetch = Runtime.Current.Queue.Start((_, _) => Fetch(address, limits), "settings download");
+            yield return fetch;
+            var (ok, text) = fetch.Succeeded ? fetch.Value : (false, "the download failed");
             if (!ok) Fail(url, text);
             onDone?.Invoke(ok, ok ? text : "");
         }

@@ -67,10 +67,20 @@ public sealed class Texture
     private Task<byte[]> StartMaking()
     {
         if (pending != null) return pending;
-        pending = source!();
-        started.TryAdd(pending, 0);
-        pending.ContinueWith(t => started.TryRemove(t, out _), TaskScheduler.Default);
-        return pending;
+        var making = pending = source!();
+        started.TryAdd(making, 0);
+        making.ContinueWith(t => started.TryRemove(t, out _), TaskScheduler.Default);
+        // The finished pixels reach the main thread through the runtime's queue, which also wakes a window that waits
+        // for input, so the picture shows as soon as it is made. Without a runtime (tools) they are taken when asked for.
+        Runtime.CurrentOrNull?.Queue.Watch(making, Adopt, $"the pixels of '{Name}'");
+        return making;
+    }
+
+    private void Adopt(Task<byte[]> making)
+    {
+        // Pixels let go of and made again meanwhile belong to a newer making; a failure shows when they are read.
+        if (pixels != null || making != pending || !making.IsCompletedSuccessfully) return;
+        _ = Pixels;
     }
 
     /// <summary>Waits until every deferred texture that has started being made is done (tools and tests).</summary>
