@@ -1,0 +1,54 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace HouseAdServer.Records;
+
+/// <summary>
+/// A PostgreSQL database, which several servers can share: each request takes a pooled connection, and the schema
+/// is changed under a lock that every server takes first.
+/// </summary>
+public sealed class PostgresDatabase : Database
+{
+    /// <summary>The advisory lock of schema changes; any number, the same in every server.</summary>
+    private const long SchemaLock = 0x486f757365416473;
+
+    private readonly NpgsqlDataSource source;
+
+    public PostgresDatabase(string connectionString)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        Name = $"the PostgreSQL database {settings.Database ?? settings.Username ?? "(default)"} on {settings.Host ?? "localhost"}:{settings.Port}";
+        source = NpgsqlDataSource.Create(settings);
+    }
+
+    public override string Name { get; }
+
+    /// <summary>Whether <paramref name="connectionString"/> can be used, and if not why (the string itself is not repeated).</summary>
+    public static string? Problem(string connectionString)
+    {
+        try
+        {
+            var settings = new NpgsqlConnectionStringBuilder(connectionString);
+            return string.IsNullOrEmpty(settings.Host) ? "--database needs Host=... (a host name, address or socket folder)" : null;
+        }
+        catch (ArgumentException e)
+        {
+            return $"--database is not a PostgreSQL connection string: {e.Message}";
+        }
+    }
+
+    public override async Task<T> Write<T>(Func<DbConnection, Task<T>> work) => await Read(work);
+
+    public override async Task<T> Read<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = await source.OpenConnectionAsync();
+        return await work(connection);
+    }
+
+    protected override string StepText(Migration step) => step.Postgres;
+
+    protected override Task LockSchema(DbConnection connection, DbTransaction transaction) =>
+        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@lock)", ("@lock", SchemaLock));
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}
