@@ -41,8 +41,17 @@ public sealed class PostgresDatabase : Database
 
     public override async Task<T> Read<T>(Func<DbConnection, Task<T>> work)
     {
-        await using var connection = await source.OpenConnectionAsync();
-        return await work(connection);
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync();
+            return await work(connection);
+        }
+        catch (NpgsqlException e) when (e is not PostgresException)
+        {
+            // The server went away: the idle connections kept for later are gone with it, so none is handed out again.
+            source.Clear();
+            throw;
+        }
     }
 
     protected override string StepText(Migration step) => step.Postgres;
