@@ -34,6 +34,9 @@ public static class CommandLine
           --switches JSON         switches in force from the start, e.g. '{"ad-get":{"fault":"status","status":503}}'
         """;
 
+    /// <summary>Tracking posts a device may make in a minute, unless --events-per-minute says otherwise; a game shows a few ads a minute at most.</summary>
+    public const int DefaultEventsPerMinute = 120;
+
     /// <summary>Exit code of arguments that cannot be used; the message says which and why.</summary>
     public const int ExitBadArguments = 2;
 
@@ -48,7 +51,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         string? data = null, key = null, keyFrom = null, controlKey = null;
         SwitchSet? switches = null;
-        var options = new HouseAdServerOptions { DataDir = "", KeepFileCopies = false };
+        var options = new HouseAdServerOptions { DataDir = "", KeepFileCopies = false, EventsPerDevicePerMinute = DefaultEventsPerMinute };
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];

@@ -35,8 +35,12 @@ public sealed record HouseAdServerOptions
     /// <summary>How many of the house ads the inventory offers, from the first.</summary>
     public int InventorySize { get; init; } = HouseAdCatalog.All.Count;
 
-    /// <summary>Tracking posts one device may make in a minute; more are answered 429. 0: no limit.</summary>
-    public int EventsPerDevicePerMinute { get; init; } = 120;
+    /// <summary>
+    /// Tracking posts one device may make in a minute; more are answered 429. 0: no limit, the default of servers
+    /// started in process, whose games run faster than time; the command line's default is
+    /// <see cref="CommandLine.DefaultEventsPerMinute"/>.
+    /// </summary>
+    public int EventsPerDevicePerMinute { get; init; }
 
     /// <summary>Tracking posts older than this many days are deleted, checked hourly. 0: kept for ever.</summary>
     public int KeepEventsDays { get; init; }
