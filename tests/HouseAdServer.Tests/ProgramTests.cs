@@ -98,8 +98,9 @@ public partial class ProgramTests
         { ["--data", "d", "--switches", "{}"], "--switches needs --test-switches" },
         { ["--data", "d", "--key", "k", "--key-file", "f"], "--key-file: the access token is already given by --key" },
         { ["--data", "d", "--key-file", "/no/such/key"], "--key-file: cannot read the key file" },
-        { ["--data", "d", "--database", "Hots=x"], "--database is not a PostgreSQL connection string" },
-        { ["--data", "d", "--database", "Database=x"], "--database needs Host=" },
+        { ["--data", "d", "--database", "Hots=x"], "--database: not a PostgreSQL connection string" },
+        { ["--data", "d", "--database", "Database=x"], "--database: the database needs Host=" },
+        { ["--data", "d", "--database", "Host=h;Password=secret"], "--database: the database's password is not taken here" },
         { ["--data", "d", "--host-names", "a b"], "--host-names: expected comma-separated host names" },
         { ["--data", "d", "--events-per-minute", "x"], "--events-per-minute: expected a whole number" },
     };

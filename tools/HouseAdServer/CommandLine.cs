@@ -68,7 +68,7 @@ public static class CommandLine
                 {
                     case "--data": data = value; break;
                     case "--database":
-                        if (PostgresDatabase.Problem(value) is { } problem) return (null, problem);
+                        if (PostgresDatabase.Problem(value) is { } problem) return (null, $"--database: {problem}");
                         options = options with { Database = value };
                         break;
                     case "--port": options = options with { Port = Number(value, 0, 65535) }; break;

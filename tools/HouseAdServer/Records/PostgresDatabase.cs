@@ -23,17 +23,21 @@ public sealed class PostgresDatabase : Database
 
     public override string Name { get; }
 
-    /// <summary>Whether <paramref name="connectionString"/> can be used, and if not why (the string itself is not repeated).</summary>
+    /// <summary>
+    /// Whether <paramref name="connectionString"/> can be used, and if not why (the string itself is not repeated). A
+    /// password is refused: on the command line every user could read it.
+    /// </summary>
     public static string? Problem(string connectionString)
     {
         try
         {
             var settings = new NpgsqlConnectionStringBuilder(connectionString);
-            return string.IsNullOrEmpty(settings.Host) ? "--database needs Host=... (a host name, address or socket folder)" : null;
+            if (string.IsNullOrEmpty(settings.Host)) return "the database needs Host=... (a host name, address or socket folder)";
+            return settings.Password is null ? null : "the database's password is not taken here: give it through PGPASSWORD or ~/.pgpass";
         }
         catch (ArgumentException e)
         {
-            return $"--database is not a PostgreSQL connection string: {e.Message}";
+            return $"not a PostgreSQL connection string: {e.Message}";
         }
     }
 

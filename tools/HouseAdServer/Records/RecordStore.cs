@@ -57,7 +57,9 @@ public sealed class RecordStore : IAsyncDisposable
     public async Task Open()
     {
         if (ready) return;
-        await opening.WaitAsync();
+        // While one request opens the database the others are answered at once rather than queued behind it, each
+        // of which could wait out a connection timeout.
+        if (!await opening.WaitAsync(0)) throw new StoreUnavailableException($"{database.Name}: another request is opening it");
         try
         {
             if (ready) return;
