@@ -38,7 +38,9 @@ as_pg=()
 cleanup() {
   for pid in "${pids[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
   for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-  if [ -n "$pg_bin" ] && [ -f "$work/pg/postmaster.pid" ]; then "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -m immediate stop >/dev/null || true; fi
+  if [ -n "$pg_bin" ] && [ -f "$work/pg/postmaster.pid" ]; then
+    "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -m immediate stop >/dev/null || true
+  fi
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -55,7 +57,7 @@ if [ "$postgres" = 1 ]; then
   if [ "$(id -u)" = 0 ]; then as_pg=(runuser -u postgres --); chown postgres "$work"; fi
   "${as_pg[@]}" "$pg_bin/initdb" -D "$work/pg" -U postgres --auth=trust -E UTF8 >/dev/null
   "${as_pg[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -w -l "$work/pg.log" \
-    -o "-c listen_addresses='' -c unix_socket_directories='$work' -c max_connections=300 -c fsync=on -c synchronous_commit=on" start >/dev/null
+    -o "-c listen_addresses='' -c unix_socket_directories='$work' -c max_connections=300" start >/dev/null
   database=(--database "Host=$work;Username=postgres;Database=postgres;Maximum Pool Size=100")
 fi
 

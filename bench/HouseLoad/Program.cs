@@ -4,6 +4,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json.Nodes;
 
 var urls = new List<string>();
 int count = 20_000, clients = 8;
@@ -20,7 +21,8 @@ for (var i = 0; i < args.Length; i++)
         case "--prefix": prefix = args[++i]; break;
         case "--verify": verify = true; break;
         default:
-            Console.Error.WriteLine($"unknown argument {args[i]}\nusage: HouseLoad --url URL[,URL...] [-n N] [-c C] [--key-file F] [--prefix P] [--verify]");
+            Console.Error.WriteLine($"unknown argument {args[i]}");
+            Console.Error.WriteLine("usage: HouseLoad --url URL[,URL...] [-n N] [-c C] [--key-file F] [--prefix P] [--verify]");
             return 2;
     }
 }
@@ -49,7 +51,8 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
     {
         var body = Record($"{prefix}-{i}", $"push-{i}");
         var start = clock.Elapsed.TotalMilliseconds;
-        using var response = await http[c].PostAsync($"/api/v1/token/?access_token={key}", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var response = await http[c].PostAsync($"/api/v1/token/?access_token={key}", content);
         var end = clock.Elapsed.TotalMilliseconds;
         if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failures);
         // Latencies are kept in the order the registrations finished, which is the number of devices known so far.
@@ -60,7 +63,8 @@ await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
 })));
 var seconds = clock.Elapsed.TotalSeconds;
 
-Console.WriteLine($"{count:N0} registrations from {clients} clients to {urls.Count} server(s): {seconds:F1} s, {count / seconds:F0} a second, {failures} failed");
+Console.WriteLine($"{count:N0} registrations from {clients} clients to {urls.Count} server(s): "
+    + $"{seconds:F1} s, {count / seconds:F0} a second, {failures} failed");
 Console.WriteLine($"{"registrations so far",-24}{"rate/s",10}{"median ms",12}{"p99 ms",10}");
 var fifth = count / 5;
 for (var f = 0; f < 5; f++)
@@ -98,5 +102,9 @@ return failures > 0 ? 1 : 0;
 
 static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
-static string Record(string id, string token) =>
-    $$"""{"device_id":"{{id}}","email":"player@example.com","country_code":"CA","region_code":"BC","year_of_birth":"2020","gender":"m","device_type":"Desktop","brand":"Unknow","manufacturer":"Unknow","os_system":"Linux 6.1","os_version":"Unknow","screen_resolution":"1280x720","game_store_id":"7","fb_token":"{{token}}","fb_topic":"Game"}""";
+static string Record(string id, string token) => new JsonObject
+{
+    ["device_id"] = id, ["email"] = "player@example.com", ["country_code"] = "CA", ["region_code"] = "BC", ["year_of_birth"] = "2020",
+    ["gender"] = "m", ["device_type"] = "Desktop", ["brand"] = "Unknow", ["manufacturer"] = "Unknow", ["os_system"] = "Linux 6.1",
+    ["os_version"] = "Unknow", ["screen_resolution"] = "1280x720", ["game_store_id"] = "7", ["fb_token"] = token, ["fb_topic"] = "Game",
+}.ToJsonString();

@@ -89,7 +89,8 @@ public class CommandTests
         Assert.Equal("push-new", (string)tablet["record"]!["fb_token"]!);
         Assert.Equal((start, start.AddSeconds(2)),
             (DateTimeOffset.Parse((string)tablet["first_seen"]!), DateTimeOffset.Parse((string)tablet["last_seen"]!)));
-        Assert.Equal(TestServer.Record("phone-2", "push-phone").ToJsonString(), (await server.Device("phone-2"))!["record"]!.ToJsonString());
+        var phone = (await server.Device("phone-2"))!;
+        Assert.Equal(TestServer.Record("phone-2", "push-phone").ToJsonString(), phone["record"]!.ToJsonString());
         Assert.Null(await server.Device("tablet-2"));
 
         // The file copy of a server started in process shows the same, in the order the devices were first seen.
@@ -182,8 +183,13 @@ public class CommandTests
                 ["not-a-record"] = new JsonObject { ["record"] = 5 },
             }.ToJsonString());
             File.WriteAllLines(Path.Combine(dir, "ad-click.jsonl"),
-                [new JsonObject { ["time"] = "2029-05-02T00:00:00Z", ["device_id"] = "old-1", ["record"] = TestServer.Record("old-1") }.ToJsonString(),
-                 "{broken"]);
+                [
+                    new JsonObject
+                    {
+                        ["time"] = "2029-05-02T00:00:00Z", ["device_id"] = "old-1", ["record"] = TestServer.Record("old-1"),
+                    }.ToJsonString(),
+                    "{broken",
+                ]);
             await using (var server = await TestServer.Start(o => o with { KeepFileCopies = false }, dataDir: dir))
             {
                 var device = (await server.Device("old-1"))!;

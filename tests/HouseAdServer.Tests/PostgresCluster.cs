@@ -73,7 +73,8 @@ public sealed class PostgresCluster : IAsyncDisposable
         var errors = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{program} {string.Join(' ', args)} exited {process.ExitCode}: {await errors}{await output}");
+            throw new InvalidOperationException(
+                $"{program} {string.Join(' ', args)} exited {process.ExitCode}: {await errors}{await output}");
     }
 
     private static string? FindBinaries()

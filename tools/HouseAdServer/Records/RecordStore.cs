@@ -112,10 +112,10 @@ public sealed class RecordStore : IAsyncDisposable
     /// <summary>How many posts of <paramref name="command"/> were kept since <paramref name="since"/>, per ad (none: posts naming no ad).</summary>
     public Task<IReadOnlyList<(string? Ad, long Count)>> EventCounts(string command, DateTimeOffset since) => Use(() => database.Read(async c =>
     {
-        await using var command_ = Database.Command(c, null,
+        await using var query = Database.Command(c, null,
             "SELECT ad, COUNT(*) FROM events WHERE command = @command AND at_ms >= @since GROUP BY ad ORDER BY ad",
             ("@command", command), ("@since", since.ToUnixTimeMilliseconds()));
-        await using var rows = await command_.ExecuteReaderAsync();
+        await using var rows = await query.ExecuteReaderAsync();
         var counts = new List<(string?, long)>();
         while (await rows.ReadAsync()) counts.Add((rows.IsDBNull(0) ? null : rows.GetString(0), rows.GetInt64(1)));
         return (IReadOnlyList<(string?, long)>)counts;
