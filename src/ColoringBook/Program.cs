@@ -1,3 +1,4 @@
+using ColoringBook.Art;
 using ColoringBook.Authoring;
 using Engine;
 using Engine.RaylibHost;

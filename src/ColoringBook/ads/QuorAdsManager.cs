@@ -40,6 +40,9 @@ public class QuorAdsManager : SafeCallBack
         }
     }
 
+    /// <summary>The turns the house network's downloads take: a few at a time.</summary>
+    public DownloadTurns Downloads { get; } = new();
+
     public virtual bool HasAdsFromServer => Config is { IsBlockAds: false } && isAdsAssetsAble;
     public virtual bool HasAds => isDefaultAssetsAble || HasAdsFromServer;
     public bool IsDefaultAssetsAble => isDefaultAssetsAble;
@@ -75,12 +78,26 @@ public class QuorAdsManager : SafeCallBack
         });
     }
 
+    /// <summary>
+    /// Loads the default ad kept from an earlier run. Its pictures are read and decoded off the main thread, so a large
+    /// one never holds up the first frames; the ad is there once they are.
+    /// </summary>
     private void LoadDefaultAssets()
     {
+        DefaultAdFiles.Recover();
+        Runtime.Current.Queue.Start(() => (
+            Icon: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath), AdAsset.IconSide).Sprite,
+            Banner: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath), AdAsset.BannerSide).Sprite),
+            "default house ad pictures", loaded =>
+            {
+                if (IsAlive) UseDefaultAssets(loaded.Value.Icon, loaded.Value.Banner);
+            });
+    }
+
+    private void UseDefaultAssets(Sprite? icon, Sprite? banner)
+    {
         bool failed = false;
-        var icon = FileLib.ConvertBytesToSprite(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath));
         if (icon == null) { Log("Load default asset fail: Icon"); failed = true; }
-        var banner = FileLib.ConvertBytesToSprite(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath));
         if (banner == null) { Log("Load default asset fail: Banner"); failed = true; }
         string video = "";
         if (FileLib.CheckFileOnDisk(ConstValue.DefaultVideoClipPath)) video = FileLib.ConvertShortPathToFullPath(ConstValue.DefaultVideoClipPath);
@@ -116,7 +133,7 @@ public class QuorAdsManager : SafeCallBack
         {
             if (!ok)
             {
-                Log("Updating user data fail: " + text);
+                Log("Updating user data fail: " + QuorAdsNetworking.ForLog(text));
                 isRequestingInfor = false;
                 return;
             }
@@ -125,14 +142,24 @@ public class QuorAdsManager : SafeCallBack
             {
                 if (!got)
                 {
-                    Log("Requesting ads infor fail: " + answer);
+                    Log("Requesting ads infor fail: " + QuorAdsNetworking.ForLog(answer));
                     isRequestingInfor = false;
                     return;
                 }
                 Log("Requested ads infor");
-                isInforAdsAble = true;
-                adsStats = AdGetData.Parse(answer);
-                onComplete();
+                // A large inventory takes a while to read: it is read off the main thread.
+                Runtime.Current.Queue.Start(() => AdGetData.Parse(answer, out var why) ?? (object)why, "inventory reading", read =>
+                {
+                    if (!IsAlive) return;
+                    if (read.Value is AdGetData stats)
+                    {
+                        foreach (var line in stats.Skipped) AdsManager.LogError(ConstValue.QuorAds, line);
+                        adsStats = stats;
+                    }
+                    else AdsManager.LogError(ConstValue.QuorAds, $"The inventory is not usable: {read.Value ?? read.Error?.Message}");
+                    isInforAdsAble = true;
+                    onComplete();
+                });
             });
         });
     }
@@ -187,17 +214,13 @@ public class QuorAdsManager : SafeCallBack
         OverrideDefaultAssets(ad, order);
     }
 
-    /// <summary>Keeps <paramref name="adAsset"/> on the device as the default ad of the next run.</summary>
+    /// <summary>Keeps <paramref name="adAsset"/> on the device as the default ad of the next run, all its parts or none.</summary>
     private void OverrideDefaultAssets(AdAsset adAsset, int order)
     {
         Log("Override default assets");
         if (listAdAssets == null || !listAdAssets.Any(a => a is { Able: true })) return;
-        PlayerPrefs.SetString(ConstValue.DefaultTitleKey, adAsset.NameGame);
-        PlayerPrefs.SetString(ConstValue.DefaultUrlGameKey, adAsset.UrlGame);
-        FileLib.SaveFileOnDisk(ConstValue.DefaultIconPath, adAsset.IconPng!);
-        FileLib.SaveFileOnDisk(ConstValue.DefaultBannerPath, adAsset.BannerPng!);
-        if (FileLib.CheckFileOnDisk(ConstValue.DefaultVideoClipPath)) FileLib.DeleteFile(ConstValue.DefaultVideoClipPath);
-        FileLib.CopyFile(ConstValue.GetVideoClipShortPath(order), ConstValue.DefaultVideoClipPath);
+        if (adAsset.IconPng is not { } icon || adAsset.BannerPng is not { } banner) return;
+        DefaultAdFiles.Replace(icon, banner, ConstValue.GetVideoClipShortPath(order), adAsset.NameGame, adAsset.UrlGame);
     }
 
     /// <summary>A complete server ad chosen at random, else the default ad (starting the inventory refresh), else none.</summary>
@@ -236,7 +259,7 @@ public class QuorAdsManager : SafeCallBack
 
     private T? MakeScreen<T>(string template) where T : class
     {
-        var made = global::LoadSource.LoadPrefab(template)?.Instantiate(Transform);
+        var made = ColoringBook.App.LoadSource.LoadPrefab(template)?.Instantiate(Transform);
         var screen = made?.GetComponentInChildren<T>();
         if (screen != null) return screen;
         if (made != null) SceneObject.Destroy(made);

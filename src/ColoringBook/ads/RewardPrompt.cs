@@ -55,7 +55,7 @@ public abstract class RewardPrompt : Component
     /// </summary>
     protected static T Create<T>(string templateName) where T : RewardPrompt, new()
     {
-        var made = global::LoadSource.LoadPrefab(templateName)?.Instantiate();
+        var made = ColoringBook.App.LoadSource.LoadPrefab(templateName)?.Instantiate();
         var prompt = made?.GetComponent<T>();
         if (prompt == null)
         {

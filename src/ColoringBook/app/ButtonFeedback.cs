@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// What every button press triggers besides its own listeners: the click sound and stopping the
 /// tutorial hand. The audio and tutorial systems set these when they start; unset means nothing happens.

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// Wraps the engine button of its object: each click plays the click sound, stops the tutorial hand,
 /// runs the listeners in the order they were added and then raises <see cref="OnClickBtn"/>.

@@ -1,3 +1,5 @@
+namespace ColoringBook.App;
+
 /// <summary>Small helpers over sequences.</summary>
 public static class Extensions
 {

@@ -3,6 +3,8 @@ using Brix.Common;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// Every scene change after start-up: frees memory, covers the screen with the loading panel, loads the
 /// scene in the background, records the scene that was left and tells subscribers half-way and when done.

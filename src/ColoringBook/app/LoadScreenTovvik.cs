@@ -3,6 +3,8 @@ using Engine;
 using Engine.Tweening;
 using Transform = Engine.Transform;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// A two-stage cover: the character shrinks from huge to nothing over a black panel, then, after a short
 /// pause, grows back out. The scene loader does not use it; scenes may.

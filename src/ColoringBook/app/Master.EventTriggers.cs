@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.App;
+
 /// <summary>Adding and removing callbacks of an event-trigger component by event type.</summary>
 public static partial class Master
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.App;
+
 /// <summary>Canvas lookups, pivot changes and alpha changes of UI elements.</summary>
 public static partial class Master
 {

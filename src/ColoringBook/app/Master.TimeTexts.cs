@@ -1,3 +1,5 @@
+namespace ColoringBook.App;
+
 /// <summary>Durations as short texts for counters and labels. Negative durations read as zero.</summary>
 public static partial class Master
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.App;
+
 /// <summary>Shared scene, platform and input helpers of the game.</summary>
 public static partial class Master
 {

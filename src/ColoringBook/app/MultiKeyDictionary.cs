@@ -1,3 +1,5 @@
+namespace ColoringBook.App;
+
 /// <summary>A dictionary keyed by two keys: the first key leads to an inner dictionary keyed by the second.</summary>
 public class MultiKeyDictionary<TKey1, TKey2, TValue> : Dictionary<TKey1, Dictionary<TKey2, TValue>>
     where TKey1 : notnull

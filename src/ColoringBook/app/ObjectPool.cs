@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// Reusable copies of one template under one parent. Handing out and taking back never changes an
 /// object's active state; callers activate and place what they take.

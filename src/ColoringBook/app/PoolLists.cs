@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.App;
+
 /// <summary>The moves both object pools make between their "available" and "handed out" lists.</summary>
 internal static class PoolLists
 {

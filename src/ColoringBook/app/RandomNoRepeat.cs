@@ -1,5 +1,7 @@
 using Brix.Common;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// Draws the elements in random order without repeats: each element comes once per cycle, then the
 /// cycle starts over. Duplicated source elements come as often as they occur.

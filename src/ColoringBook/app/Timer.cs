@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace ColoringBook.App;
+
 /// <summary>
 /// A whole-second countdown run on a host component: start, tick and done callbacks, a pause flag,
 /// and a stop that may or may not report completion. Ends silently if the host goes away.

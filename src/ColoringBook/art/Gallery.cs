@@ -6,7 +6,7 @@ using SkiaSharp;
 using ImageType = Engine.UI.ImageType;
 using Vector2 = System.Numerics.Vector2;
 
-namespace ColoringBook;
+namespace ColoringBook.Art;
 
 /// <summary>
 /// Writes every page (blank and preset), thumbnail, sticker, background, icon and screen art as PNG,
@@ -194,7 +194,7 @@ public static class Gallery
         host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, Config);
         host.Runtime.Resources.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, Config);
         // The house network's screens are drawn with a made-up ad further on; this run talks to no house-ad server.
-        host.Runtime.Resources.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, () => new Brix.Ads.QuorAdsConfig { isBlockAds = true });
+        host.Runtime.Resources.RegisterAsset(Brix.Ads.House.QuorAdsConfig.AssetName, () => new Brix.Ads.House.QuorAdsConfig { isBlockAds = true });
         return Tour(host, "ad screen tour", outputDir, (play, Shot, shots) =>
         {
             // No scene of the game places the strip; this is where a home screen would carry it.
@@ -376,7 +376,7 @@ public static class Gallery
     }
 
     /// <summary>The sample ad, with a still of its video when ffmpeg can decode it.</summary>
-    private static Brix.Ads.AdAsset SampleAd(ColoringBook.Tour.PlayDriver play)
+    private static Brix.Ads.House.AdAsset SampleAd(ColoringBook.Tour.PlayDriver play)
     {
         var video = Brix.Ads.Format.SampleHouseAd.FindVideo(AppContext.BaseDirectory, Directory.GetCurrentDirectory()) ?? "";
         Texture? still = null;

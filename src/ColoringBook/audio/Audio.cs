@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Audio;
+
 /// <summary>
 /// One playback channel of the audio facade: an audio source on the facade's object, and the pending wait that
 /// ends a non-looping play. Channels are told apart by the name of the clip they hold.

@@ -1,6 +1,8 @@
 using Brix.Common;
 using Engine;
 
+namespace ColoringBook.Audio;
+
 /// <summary>
 /// The one audio facade: plays sound effects and music on a pool of reusable channels, routes effects and music
 /// to their own mixer groups with a decibel volume each, and reaches the game's named cues

@@ -1,6 +1,8 @@
 using Brix.Common;
 using Engine;
 
+namespace ColoringBook.Audio;
+
 /// <summary>
 /// Chooses the background music by scene: the home track, looping, on the home screen; an endless shuffle of the
 /// gameplay tracks from the moment the coloring screen is entered from home. Listens to the scene loader from

@@ -1,6 +1,8 @@
 using Brix.Common;
 using Engine;
 
+namespace ColoringBook.Audio;
+
 /// <summary>
 /// Every sound cue of the game by name, so that game code asks for "the win jingle" instead of handling clips.
 /// Cues play once, restart a clip that is already playing, and call nothing back, unless noted. The clips are

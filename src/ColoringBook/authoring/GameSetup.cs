@@ -31,7 +31,7 @@ public static class GameSetup
         RewardPromptTemplates.Register(res);
         res.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings());
         HouseAdTemplates.Register(res);
-        res.RegisterAsset(global::TweenManager.AssetName, () => new global::TweenManager());
+        res.RegisterAsset(ColoringBook.UI.TweenManager.AssetName, () => new ColoringBook.UI.TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());
         res.RegisterAsset(FirebaseMessageManager.AssetName, () => new FirebaseMessageManager());
@@ -44,7 +44,7 @@ public static class GameSetup
         res.JsonOptions.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
-        res.RegisterAsset(Brix.Ads.QuorAdsConfig.AssetName, AdsConfig.HouseAuthored);
+        res.RegisterAsset(Brix.Ads.House.QuorAdsConfig.AssetName, AdsConfig.HouseAuthored);
         res.Register(ICatalogArt.ResourceName, () => new ColoringBook.Art.PageCatalogArt());
         ContentAssets.Register(res);
         EffectTemplates.Register(res);

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringMode;
+
 /// <summary>The home screen: the play button leads into the coloring scene.</summary>
 public sealed class HomeUIManager : Component
 {

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>A placed sticker: shows one sticker image.</summary>
 public sealed class StickerObj : Component
 {

@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>
 /// A record kept in a file of its own by <see cref="BinaryDataManager{T}"/>. Its public fields, each an
 /// array of texts, are the members of the stored record.

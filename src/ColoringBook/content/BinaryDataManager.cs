@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Keeps one record type in one file of the application data folder. A save goes to a temporary file that
 /// then replaces the old one, so an interrupted save leaves the old file whole. Whatever a file held is never

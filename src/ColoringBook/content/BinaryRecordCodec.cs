@@ -3,6 +3,8 @@ using System.Reflection;
 using System.Runtime.Serialization;
 using System.Text;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Turns a <see cref="BinaryData"/> record into one MS-NRBF stream and back. The record's public fields
 /// (arrays of texts, in declaration order) are the class's members. Writing uses fixed ids (root 1,
@@ -30,7 +32,8 @@ internal static class BinaryRecordCodec<T> where T : BinaryData, new()
         var w = new NrbfWriter();
         w.Header(RootId, -1);
         w.Library(LibraryId, LibraryName);
-        w.ClassWithMembersAndTypesHead(RootId, typeof(T).FullName!,
+        // The stream names the class without its namespace, as every earlier save did.
+        w.ClassWithMembersAndTypesHead(RootId, typeof(T).Name,
             Members.Select(m => (m.Name, NrbfWriter.BinaryType.StringArray)).ToArray(), LibraryId);
 
         int nextId = LibraryId + 1;

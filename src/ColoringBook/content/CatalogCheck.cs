@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Finds authoring mistakes the game relies on not being there: duplicate names, preset colors that are
 /// not palette indices, preset backgrounds that do not exist. Each problem is one readable line.

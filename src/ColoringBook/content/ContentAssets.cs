@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>Registers the content assets' authored defaults; their JSON files in the resource folder fill them in.</summary>
 public static class ContentAssets
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Where the authoring tools may write: files below the engine's content folder. A path that would leave
 /// the folder it is meant for is refused with a logged line, so outside input never picks the place.

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace ColoringBook.Content;
+
 public sealed partial class GameSources
 {
     public sealed partial class ListColoringObject

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Engine;
 
+namespace ColoringBook.Content;
+
 public sealed partial class GameSources
 {
     public sealed partial class ListColoringObject

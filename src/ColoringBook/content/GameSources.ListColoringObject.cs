@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace ColoringBook.Content;
+
 public sealed partial class GameSources
 {
     /// <summary>One collection of pictures; its name keys the collection's progress records.</summary>

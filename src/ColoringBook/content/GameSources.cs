@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// The authored catalog: collections of pictures, the fill palette, sticker and background images and
 /// the sticker template. Read-only at run time; loaded once per engine from the configuration asset

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Turns the catalog's art names into engine objects. The page builder registers its implementation under
 /// <see cref="ResourceName"/>; without one the catalog uses <see cref="PlaceholderCatalogArt"/>.

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Indents compact JSON in one pass: a line break and deeper indent after an opening bracket, a line
 /// break before a closing one and after each comma, a blank after each colon; nothing changes inside

@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>
 /// The second JSON tool: the same text conversions as <see cref="JsonTool"/>, and a file writer whose
 /// path is taken relative to the content folder itself (it starts with a separator, e.g. "/Resources/x").

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 public static partial class JsonTool
 {
     private static string ResourcesFolder => Path.Combine(ContentFolder.Root, "Resources");

@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// JSON for plain records: public fields in their stated order, floats written so they read back
 /// exactly (NaN and infinities as named literals), output indented by <see cref="FormatJson"/>.

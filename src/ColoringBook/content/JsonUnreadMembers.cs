@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Finds the members of a JSON text that reading into a record tree passes over: names the record has no
 /// field for (names compare exactly, so "ListName" is not "listName"), and a member given a second time,

@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>The save file's record: one text, the progress tree as indented JSON.</summary>
 public sealed class LocalData : BinaryData
 {

@@ -2,6 +2,8 @@ using System.Text.Json.Serialization;
 using Brix.Common;
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// The progress store: reads the save file on first use and writes the whole progress tree back when
 /// the application is paused and when it quits. When loading found a file that could be neither read nor

@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Writes MS-NRBF records one by one, little-endian, strings as a 7-bit length then UTF-8 bytes.
 /// Only what a record of text arrays needs: header, library, class with member types, member reference,

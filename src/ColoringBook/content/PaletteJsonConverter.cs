@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Reads the palette as "#RRGGBB" / "#RRGGBBAA" texts or { "r", "g", "b", "a" } objects (floats 0..1, alpha 1
 /// when absent). Writes hex when a color is exactly 8-bit, else the object form, so nothing is rounded.

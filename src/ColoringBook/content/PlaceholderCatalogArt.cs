@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Stand-in art until the page builder is registered: plain white images with the right structure, so that
 /// region counts, thumbnails and stickers work without rasterising anything.

@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>The repairs a record tree makes after reading, each noted with the member's path in the text.</summary>
 internal static class ReadRepairs
 {

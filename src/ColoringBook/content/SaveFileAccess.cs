@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// The disk operations of the save file, in one place so that tests can make one of them fail (a busy file,
 /// a folder that refuses a rename) and run the retries without waiting.

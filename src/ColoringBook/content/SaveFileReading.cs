@@ -1,3 +1,5 @@
+namespace ColoringBook.Content;
+
 /// <summary>
 /// What one file gave when read as a save: the record and what reading it skipped or mended, or why there is
 /// none. A file that is missing or cannot be opened says nothing about its content, so those are told apart

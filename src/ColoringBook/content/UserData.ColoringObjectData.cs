@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
+namespace ColoringBook.Content;
+
 public sealed partial class UserData
 {
     /// <summary>

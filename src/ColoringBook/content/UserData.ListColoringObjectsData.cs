@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace ColoringBook.Content;
+
 public sealed partial class UserData
 {
     /// <summary>The records of one collection's pictures, in order of first use.</summary>

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Engine;
 
+namespace ColoringBook.Content;
+
 /// <summary>
 /// Everything the game remembers about the child's work: the collection and picture chosen last, and a
 /// record per picture ever asked for. Records are made lazily from the catalog's presets.

@@ -103,7 +103,7 @@ public sealed class IAPPolicyDialog : Component
 
     private static void Create()
     {
-        var made = global::LoadSource.LoadPrefab(TemplateName)?.Instantiate();
+        var made = ColoringBook.App.LoadSource.LoadPrefab(TemplateName)?.Instantiate();
         var gate = made?.GetComponent<IAPPolicyDialog>();
         if (gate == null)
         {

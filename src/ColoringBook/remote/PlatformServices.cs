@@ -2,6 +2,8 @@ using Engine;
 using PlatformSdk.Analytics;
 using PlatformSdk.Messaging;
 
+namespace Brix.Remote;
+
 /// <summary>Settings of the local platform stand-ins (configuration asset "Platform SDK").</summary>
 public sealed class PlatformSdkSettings : ConfigAsset
 {

@@ -137,7 +137,7 @@ public sealed class TutorialManager : Component
     private static void Setup()
     {
         // At the top level of the current scene, so that the hand goes away with the scene.
-        var made = global::LoadSource.LoadPrefab(TemplateName)?.Instantiate();
+        var made = ColoringBook.App.LoadSource.LoadPrefab(TemplateName)?.Instantiate();
         var manager = made?.GetComponent<TutorialManager>();
         if (manager == null)
         {

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI;
+
 /// <summary>Keeps its canvas bound to the current scene's main camera, on its first frame and after every scene load.</summary>
 public sealed class CanvasAttachedCamera : Component
 {

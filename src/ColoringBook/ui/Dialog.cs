@@ -3,6 +3,8 @@ using ColoringMode;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// Every pop-up dialog: made by name from the "Dialog Prefabs" templates, stacked on one canvas above a blocking
 /// background under the persistent root, the top one closed on request (or by a tap outside when it allows that),

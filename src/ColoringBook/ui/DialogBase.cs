@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.UI;
+
 /// <summary>Base of every dialog: a close button that closes the top dialog, a pop on opening, no animation on closing.</summary>
 public class DialogBase : Component
 {

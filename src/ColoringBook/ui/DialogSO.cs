@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Engine;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// The dialog registry ("Dialog Prefabs"): the dialog canvas and every dialog template. A dialog is found by its
 /// template's name, which is the name the code opens it by.

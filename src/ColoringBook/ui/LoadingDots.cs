@@ -3,6 +3,8 @@ using ColoringBook.Authoring;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI;
+
 /// <summary>Three dots that bounce one after another while the loading panel shows.</summary>
 public sealed class LoadingDots : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace ColoringBook.UI;
+
 /// <summary>A gentle, endless breathing scale that invites a child to press.</summary>
 public sealed class PulseScale : Component
 {

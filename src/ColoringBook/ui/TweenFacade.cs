@@ -4,6 +4,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Transform = Engine.Transform;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// The property tweens both tween facades offer: one call starts one tween on one property (by duration or
 /// by speed, in game or real time, optionally from a start value) and returns it. A start value is set at

@@ -5,6 +5,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Transform = Engine.Transform;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// The game's tween facade: one call starts one tween on one property (by duration or by speed, in game
 /// or real time, optionally from a start value) and returns it; plus the house pop, blink, spin and swing

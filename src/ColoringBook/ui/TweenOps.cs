@@ -4,6 +4,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Transform = Engine.Transform;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// The property tweens both tween facades share. Each starts one tween at once on one property, in game
 /// time or real time, optionally after setting a start value; speed-based forms take distance / speed.

@@ -3,6 +3,8 @@ using ColoringMode;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI;
+
 /// <summary>
 /// The confirmations for refreshing the picture and for leaving the coloring screen. Each shows a big picture of
 /// what the confirm button will do, since the children it is for cannot read yet.

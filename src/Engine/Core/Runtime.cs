@@ -32,6 +32,7 @@ public sealed class Runtime
         Audio = new AudioSystem(options.AudioOutput);
         Ui = new UI.UiSystem(this);
         Events = new UI.EventSystem(this);
+        Queue = new MainThreadQueue(options.QueueCapacity);
     }
 
     /// <summary>
@@ -118,6 +119,9 @@ public sealed class Runtime
     public UI.UiSystem Ui { get; }
     public UI.EventSystem Events { get; }
 
+    /// <summary>The one way for other threads to hand work to the main thread; drained at the start of each frame.</summary>
+    public MainThreadQueue Queue { get; }
+
     /// <summary>Extra pointer handling after the UI event system has had the frame's touches.</summary>
     public Action? DispatchPointerEvents { get; set; }
 
@@ -155,8 +159,9 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// One frame, in this order: input sampled, pointer events dispatched, pending scene switch,
-    /// first-frame hooks, every-frame hooks, routines, tweens, draw, end-of-frame routines.
+    /// One frame, in this order: work queued by other threads (<see cref="Queue"/>), input sampled, pointer events
+    /// dispatched, pending scene switch, first-frame hooks, every-frame hooks, routines, tweens, draw, end-of-frame
+    /// routines, sound.
     /// </summary>
     private Component[] frameSnapshot = Array.Empty<Component>();
     private Action? processEvents;
@@ -165,6 +170,8 @@ public sealed class Runtime
     {
         current.Value = this;
         Clock.Advance(realDelta);
+        // Other threads' results land first, so this frame's input, hooks and routines see them.
+        Queue.Drain(this);
         Input.BeginFrame(input);
         Guard(Events, "Touch handling", processEvents ??= Events.Process);
         if (DispatchPointerEvents is { } dispatch) Guard(this, "Pointer handling", dispatch);
@@ -309,4 +316,6 @@ public sealed class RuntimeOptions
     public bool ThrowOnHookError { get; set; }
     /// <summary>A sink of this runtime from its first line on (a test's capture, which also hears the set-up).</summary>
     public ILogSink? LogSink { get; set; }
+    /// <summary>How many items other threads may queue for the main thread at once.</summary>
+    public int QueueCapacity { get; set; } = MainThreadQueue.DefaultCapacity;
 }

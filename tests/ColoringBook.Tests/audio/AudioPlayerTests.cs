@@ -96,7 +96,7 @@ public class AudioPlayerTests
         var player = AudioPlayer.Instance;
         game.Runtime.Clock.TimeScale = timeScale;
         var calls = new List<(double Time, bool ChannelFree)>();
-        global::Audio? aud = null;
+        ColoringBook.Audio.Audio? aud = null;
         player.PlaySound(Clip("chime", 0.5f), onDone: () => calls.Add((game.Runtime.Clock.Time, player.listAvailableAud.Contains(aud!))));
         aud = Assert.Single(player.listCurrentSound);
         double started = game.Runtime.Clock.Time;

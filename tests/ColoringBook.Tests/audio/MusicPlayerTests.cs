@@ -30,7 +30,7 @@ public class MusicPlayerTests
         game.RunUntil(() => done);
     }
 
-    private static global::Audio Playing() => Assert.Single(AudioPlayer.Instance.listCurrentMusic);
+    private static ColoringBook.Audio.Audio Playing() => Assert.Single(AudioPlayer.Instance.listCurrentMusic);
 
     [Fact]
     public void The_home_screen_plays_the_home_track_looping_from_its_first_frame()

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Picture = GameSources.ListColoringObject.ColoringObject;
-using Record = UserData.ColoringObjectData;
+using Picture = ColoringBook.Content.GameSources.ListColoringObject.ColoringObject;
+using Record = ColoringBook.Content.UserData.ColoringObjectData;
 
 namespace ColoringBook.Tests.Content;
 

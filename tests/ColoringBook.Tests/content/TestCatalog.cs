@@ -1,5 +1,5 @@
 using Engine;
-using Picture = GameSources.ListColoringObject.ColoringObject;
+using Picture = ColoringBook.Content.GameSources.ListColoringObject.ColoringObject;
 
 namespace ColoringBook.Tests.Content;
 

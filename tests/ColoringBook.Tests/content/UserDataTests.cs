@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Picture = GameSources.ListColoringObject.ColoringObject;
-using Record = UserData.ColoringObjectData;
+using Picture = ColoringBook.Content.GameSources.ListColoringObject.ColoringObject;
+using Record = ColoringBook.Content.UserData.ColoringObjectData;
 
 namespace ColoringBook.Tests.Content;
 

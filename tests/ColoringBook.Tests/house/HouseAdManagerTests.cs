@@ -91,7 +91,8 @@ public sealed class HouseAdManagerTests
             Assert.Equal(1, server.Hits("token"));
 
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
-            Assert.True(second.House.IsDefaultAssetsAble);
+            // The default ad's pictures are decoded off the main thread; the ad is there a frame or two into the run.
+            second.RunUntil(() => second.House.IsDefaultAssetsAble);
             Assert.True(second.House.HasAds);
             Assert.False(second.House.HasAdsFromServer);
             Assert.Equal(1, second.Count(HouseFixture.Line("Load default asset success")));
@@ -222,6 +223,7 @@ public sealed class HouseAdManagerTests
                 else PlayerPrefs.DeleteKey(missing);
             }
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
+            second.RunUntil(() => second.Messages.Any(m => m.Contains("Load default asset")));
             Assert.False(second.House.HasAds);
             var lines = second.Messages.Where(m => m.Contains("Load default asset")).ToList();
             Assert.Equal([HouseFixture.Line("Load default asset fail: " + part)], lines);

@@ -9,7 +9,7 @@ public static class HouseAdScreensFactory
     /// <exception cref="InvalidOperationException">The template is missing or carries no such screen.</exception>
     public static T Create<T>(string templateName, Transform? parent = null) where T : AdsFormatBase
     {
-        var made = global::LoadSource.LoadPrefab(templateName)?.Instantiate(parent)
+        var made = ColoringBook.App.LoadSource.LoadPrefab(templateName)?.Instantiate(parent)
             ?? throw new InvalidOperationException($"The template '{templateName}' is missing.");
         return made.GetComponent<T>() ?? throw new InvalidOperationException($"'{templateName}' carries no {typeof(T).Name}.");
     }

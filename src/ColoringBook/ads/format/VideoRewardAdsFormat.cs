@@ -121,7 +121,7 @@ public sealed class VideoRewardAdsFormat : AdsFormatBase, IVideoRewardAdScreen
         };
     }
 
-    private static TweenFacade? Tweens => global::TweenManager.Instance;
+    private static TweenFacade? Tweens => ColoringBook.UI.TweenManager.Instance;
 
     private void OnCountdownStart()
     {

@@ -1,4 +1,4 @@
-namespace Brix.Ads;
+namespace Brix.Ads.House;
 
 /// <summary>The house interstitial screen as the house-ad manager drives it.</summary>
 public interface IInterstitialAdScreen

@@ -1,7 +1,7 @@
 using Brix.Remote;
 using Engine;
 
-namespace Brix.Ads;
+namespace Brix.Ads.House;
 
 /// <summary>
 /// Settings of the house-ad network (asset "QuorAds config"). The addresses point at the local house-ad server by

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>A tab of the collection browser: selects one collection.</summary>
 public sealed class CollectionTopic : Component
 {

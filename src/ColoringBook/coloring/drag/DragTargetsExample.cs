@@ -3,6 +3,8 @@ using Brix.Common;
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>
 /// A small drag-and-drop game: each shape goes onto its own shadow. A shape dropped on its shadow snaps into it
 /// and stays; anywhere else it flies back. When every shape sits in its shadow, stars burst and the board is

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>
 /// Drag-and-drop onto a target: the child drags one of several options and drops it; a drop inside the target
 /// plays the success sound, marks the task done and names the nearest destination point; any other drop sends

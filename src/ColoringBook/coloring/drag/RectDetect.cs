@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
+namespace ColoringMode;
+
 /// <summary>
 /// A rectangle of the canvas as a world-space area: tells whether a point or a tracked object is inside, the
 /// nearest point inside, and, while checking, when the tracked object enters or leaves it.

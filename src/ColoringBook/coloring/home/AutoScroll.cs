@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>Development aid: the A key scrolls this object's list from the bottom to the top in two seconds.</summary>
 public class AutoScroll : Component
 {

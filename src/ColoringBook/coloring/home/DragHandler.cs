@@ -3,6 +3,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>
 /// Press and hold an item of a scrolling list to lift it out and drag it; releasing puts it back where it was.
 /// Holding is cancelled by an early release, by the pointer leaving the item, or by the list scrolling

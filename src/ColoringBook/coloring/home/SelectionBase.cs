@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringMode;
+
 /// <summary>A selectable item that shows one image.</summary>
 public class SelectionBase : Component
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringMode;
+
 /// <summary>Marks one scene object as a special position; the first live one wins.</summary>
 public class SpecialPos : Component
 {

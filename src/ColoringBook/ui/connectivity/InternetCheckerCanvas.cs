@@ -3,6 +3,8 @@ using Brix.Common;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI.Connectivity;
+
 /// <summary>
 /// A full-screen overlay that blocks the game while the device is offline, with a button to test again at once.
 /// The first overlay of the run survives scene changes; any later one removes itself. On its first frame it

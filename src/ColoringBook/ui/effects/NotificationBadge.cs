@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI.Effects;
+
 /// <summary>A badge that shows one notification counter: hidden at 0, the count up to 99, "99+" above.</summary>
 public sealed class NotificationBadge : Component
 {

@@ -1,3 +1,5 @@
+namespace ColoringBook.UI.Effects;
+
 /// <summary>
 /// A tree of named counters for notification badges: changing a counter changes every counter it adds to,
 /// up to the top (new items on a page add to the menu that leads to it). Parent links must not form a cycle.

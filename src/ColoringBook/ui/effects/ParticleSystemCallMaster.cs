@@ -1,6 +1,8 @@
 using Brix.Common;
 using Engine;
 
+namespace ColoringBook.UI.Effects;
+
 /// <summary>One row of the effect table: an effect template, its self-release time and its pool of copies.</summary>
 [Serializable]
 public sealed class ParticlePrefab

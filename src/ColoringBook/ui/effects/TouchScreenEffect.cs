@@ -2,6 +2,8 @@ using Brix.Common;
 using Engine;
 using Engine.UI;
 
+namespace ColoringBook.UI.Effects;
+
 /// <summary>
 /// Once set up, plays a short particle burst wherever a finger lands, for the rest of the run. The bursts are
 /// pooled copies of <see cref="template"/> in "Touch screen effect" under the persistent root, which is a canvas

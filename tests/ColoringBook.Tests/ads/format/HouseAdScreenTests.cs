@@ -91,7 +91,7 @@ public class InterstitialScreenTests
     {
         using var ads = new HouseAdHost();
         var screen = ads.Screen<InterstitialsAdsFormat>(HouseAdTemplates.InterstitialLandscape);
-        screen.Show("home", new Brix.Ads.AdAsset(ads.Asset.Icon, ads.Asset.Banner, "", "Test Game", url), null);
+        screen.Show("home", new Brix.Ads.House.AdAsset(ads.Asset.Icon, ads.Asset.Banner, "", "Test Game", url), null);
         int before = ads.Clicks;
         ads.Tap(screen.downloadBtn!);
         ads.Host.StepSeconds(0.3);
@@ -229,7 +229,7 @@ public class HouseAdTemplateTests
     public void Every_template_carries_the_parts_its_screen_needs(string template)
     {
         using var ads = new HouseAdHost();
-        var made = global::LoadSource.LoadPrefab(template)!.Instantiate();
+        var made = ColoringBook.App.LoadSource.LoadPrefab(template)!.Instantiate();
         Assert.False(made.ActiveSelf);
         var order = made.GetComponent<Engine.UI.Canvas>()!.sortingOrder;
         Assert.InRange(order, DialogTemplates.CanvasOrder + 1, ParentalGateTemplate.Order - 1);

@@ -2,6 +2,8 @@ using Engine;
 using Engine.UI;
 using Transform = Engine.Transform;
 
+namespace ColoringBook.Promo;
+
 /// <summary>Settings of the cross-promotion strip.</summary>
 public sealed class CrossPromoSettings : ConfigAsset
 {
@@ -47,7 +49,7 @@ public sealed class ItemCrossPromo : Component
 
     /// <summary>The store page address with {0} for the package identifier.</summary>
     public static string PlayStoreUrl =>
-        (global::LoadSource.LoadObject<CrossPromoSettings>(CrossPromoSettings.AssetName)?.storeHost ?? new CrossPromoSettings().storeHost)
+        (ColoringBook.App.LoadSource.LoadObject<CrossPromoSettings>(CrossPromoSettings.AssetName)?.storeHost ?? new CrossPromoSettings().storeHost)
             .TrimEnd('/') + PlayStorePath;
 
     /// <summary>The store page of <paramref name="packageName"/>; the identifier is escaped, so it cannot change the address.</summary>

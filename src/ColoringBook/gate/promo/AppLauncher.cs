@@ -1,5 +1,7 @@
 using Engine;
 
+namespace ColoringBook.Promo;
+
 /// <summary>
 /// Opens other applications and web pages for the game. Game input never starts an outside program directly:
 /// it goes through <see cref="AppLauncher.Current"/>, whose desktop form only logs what would be opened.
