@@ -16,10 +16,10 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"{e.Message} {HostOptions.Usage}");
             return 2;
         }
+        if (options.IconDirectory != null) return AppIcon.WriteFiles(options.IconDirectory);
         var dataDir = options.DataDirectory ?? ApplicationServices.DefaultDataDirectory();
         if (options.GalleryDirectory != null) return WithLog(dataDir, () => Gallery.Run(options.GalleryDirectory, dataDir));
 
@@ -50,7 +50,7 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             QuitAfterSeconds = options.QuitAfterSeconds,
             FrameStatsPath = options.FrameStatsPath,
-            IconMaker = Gallery.AppIconPng,
+            IconMaker = () => AppIcon.Png(),
             // The start-up screen's colour, shown while the game sets itself up.
             FirstColor = Scenes.StartColor,
         });

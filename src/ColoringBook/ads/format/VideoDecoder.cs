@@ -1,7 +1,11 @@
 using System.Collections.Concurrent;
+<<<<<<< HEAD
 using Engine;
 using FFMpegCore;
 using FFMpegCore.Pipes;
+=======
+using System.Globalization;
+>>>>>>> ship
 
 namespace Brix.Ads.Format;
 
@@ -32,7 +36,7 @@ internal sealed class VideoDecoder : IDisposable
     private const int SlotWaitMs = 500;
 
     private readonly string path;
-    private readonly FFOptions options;
+    private readonly string toolsFolder;
     private readonly CancellationTokenSource cancel = new();
     private readonly MainThreadQueue queue;
     private readonly Queue<VideoFrame> ready = new();
@@ -51,8 +55,12 @@ internal sealed class VideoDecoder : IDisposable
     {
         this.path = path;
         this.wanted = wanted;
+<<<<<<< HEAD
         queue = Runtime.Current.Queue;
         options = new FFOptions { BinaryFolder = ffmpegFolder ?? "" };
+=======
+        toolsFolder = ffmpegFolder ?? "";
+>>>>>>> ship
         slots = new SemaphoreSlim(ringSize, ringSize);
     }
 
@@ -81,16 +89,15 @@ internal sealed class VideoDecoder : IDisposable
         try
         {
             var token = cancel.Token;
-            var probe = await FFProbe.AnalyseAsync(path, options, null, token).ConfigureAwait(false);
-            var video = probe.PrimaryVideoStream;
-            if (video is not { Width: > 0, Height: > 0 }) throw new InvalidDataException("the file holds no picture stream");
-            int srcW = video.Width.Value, srcH = video.Height.Value;
+            var probe = await MediaTools.ProbeAsync(toolsFolder, path, token).ConfigureAwait(false);
+            if (probe is not { Width: > 0, Height: > 0 }) throw new InvalidDataException("the file holds no picture stream");
+            int srcW = probe.Width, srcH = probe.Height;
             int w = Math.Min(srcW, VideoPlayer.MaxDecodeWidth) & ~1;
             int h = Math.Max(2, (int)Math.Round(w * (double)srcH / srcW) & ~1);
             w = Math.Max(2, w);
-            double rate = video.AverageFrameRate is > 0 and < 1000 ? video.AverageFrameRate : 24;
-            double duration = probe.Duration.TotalSeconds > 0 ? probe.Duration.TotalSeconds : video.Duration.TotalSeconds;
-            bool hasAudio = probe.PrimaryAudioStream != null;
+            double rate = probe.FrameRate is > 0 and < 1000 ? probe.FrameRate : 24;
+            double duration = probe.Duration;
+            bool hasAudio = probe.HasAudio;
             // The sound and the pictures decode side by side, each through its own ffmpeg.
             var sound = hasAudio ? DecodeAudio(token) : Task.FromResult(Array.Empty<float>());
             var pictures = DecodePictures(w, h, token);
@@ -118,10 +125,9 @@ internal sealed class VideoDecoder : IDisposable
     private async Task<float[]> DecodeAudio(CancellationToken token)
     {
         using var pcm = new MemoryStream();
-        await FFMpegArguments.FromFileInput(path)
-            .OutputToPipe(new StreamPipeSink(pcm) { Format = "f32le" }, o => o.DisableVideo().WithAudioChannels(1).WithAudioSamplingRate(AudioSampleRate))
-            .CancellableThrough(token)
-            .ProcessAsynchronously(true, options).ConfigureAwait(false);
+        await MediaTools.DecodeAsync(toolsFolder,
+            ["-i", path, "-vn", "-ac", "1", "-ar", AudioSampleRate.ToString(CultureInfo.InvariantCulture), "-f", "f32le", "pipe:1"],
+            MediaTools.ReadAll(pcm), token).ConfigureAwait(false);
         var bytes = pcm.GetBuffer();
         var samples = new float[pcm.Length / 4];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
@@ -131,29 +137,27 @@ internal sealed class VideoDecoder : IDisposable
     private Task DecodePictures(int w, int h, CancellationToken token)
     {
         int frameBytes = w * h * 4;
-        async Task Read(Stream output, CancellationToken readToken)
+        // True once the output ended (fewer bytes than a frame come only at its end), false when no longer wanted.
+        async Task<bool> Read(Stream output, CancellationToken readToken)
         {
             int index = 0;
             while (true)
             {
                 while (!await slots.WaitAsync(SlotWaitMs, readToken).ConfigureAwait(false))
-                    if (!wanted()) return;
+                    if (!wanted()) return false;
                 var buffer = spare.TryTake(out var b) ? b : new byte[frameBytes];
                 int got = await output.ReadAtLeastAsync(buffer, frameBytes, throwOnEndOfStream: false, readToken).ConfigureAwait(false);
                 if (got < frameBytes)
                 {
                     slots.Release();
-                    return;
+                    return true;
                 }
                 var frame = new VideoFrame(buffer) { Index = index++ };
                 Deliver(() => ready.Enqueue(frame));
             }
         }
-        return FFMpegArguments.FromFileInput(path)
-            .OutputToPipe(new StreamPipeSink(Read) { Format = "rawvideo" },
-                o => o.DisableAudio().WithVideoFilters(f => f.Scale(w, h)).WithCustomArgument("-pix_fmt rgba"))
-            .CancellableThrough(token)
-            .ProcessAsynchronously(true, options);
+        return MediaTools.DecodeAsync(toolsFolder,
+            ["-i", path, "-an", "-vf", FormattableString.Invariant($"scale={w}:{h}"), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"], Read, token);
     }
 
     /// <summary>The next frame in decoding order without taking it, if one is buffered.</summary>
