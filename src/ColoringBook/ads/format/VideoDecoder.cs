@@ -1,11 +1,6 @@
 using System.Collections.Concurrent;
-<<<<<<< HEAD
-using Engine;
-using FFMpegCore;
-using FFMpegCore.Pipes;
-=======
 using System.Globalization;
->>>>>>> ship
+using Engine;
 
 namespace Brix.Ads.Format;
 
@@ -55,12 +50,8 @@ internal sealed class VideoDecoder : IDisposable
     {
         this.path = path;
         this.wanted = wanted;
-<<<<<<< HEAD
         queue = Runtime.Current.Queue;
-        options = new FFOptions { BinaryFolder = ffmpegFolder ?? "" };
-=======
         toolsFolder = ffmpegFolder ?? "";
->>>>>>> ship
         slots = new SemaphoreSlim(ringSize, ringSize);
     }
 
