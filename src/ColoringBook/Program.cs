@@ -54,11 +54,21 @@ public static class Program
             // The start-up screen's colour, shown while the game sets itself up.
             FirstColor = Scenes.StartColor,
         });
-        return host.Run(runtime =>
+        ReachabilityProbe? reachability = null;
+        try
         {
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
-        });
+            return host.Run(runtime =>
+            {
+                GameSetup.Install(runtime);
+                // The ads wait for a network before they ask for anything; the probe tells them when there is one.
+                reachability = new ReachabilityProbe(runtime);
+                runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
+            });
+        }
+        finally
+        {
+            reachability?.Dispose();
+        }
     }
 
     /// <summary>Runs <paramref name="run"/> with the log going to the console and to the data folder's log file.</summary>

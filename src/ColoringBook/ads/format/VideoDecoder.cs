@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Engine;
 
 namespace Brix.Ads.Format;
 
@@ -16,9 +17,11 @@ internal sealed record VideoInfo(int SourceWidth, int SourceHeight, int Width, i
 
 /// <summary>
 /// Decodes one video file through the system's ffmpeg on worker threads: a probe, the whole sound as mono PCM,
-/// and the pictures, at most <see cref="VideoPlayer.MaxDecodeWidth"/> pixels wide, into a small ring of frames
-/// the main thread takes from. The ring's free slots hold the decoder back, so it never runs more than a few
-/// frames ahead. Every failure ends the decoding with <see cref="Error"/> set; nothing here throws to the caller.
+/// and the pictures, at most <see cref="VideoPlayer.MaxDecodeWidth"/> pixels wide. Everything the workers find reaches
+/// the main thread through the runtime's queue, where it lands in a small ring of frames the player takes from; the
+/// ring's free slots hold the decoder back, so it never runs more than a few frames ahead. Every failure ends the
+/// decoding with <see cref="Error"/> set; nothing here throws to the caller. What the members show changes on the main
+/// thread only.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
@@ -30,14 +33,15 @@ internal sealed class VideoDecoder : IDisposable
     private readonly string path;
     private readonly string toolsFolder;
     private readonly CancellationTokenSource cancel = new();
-    private readonly ConcurrentQueue<VideoFrame> ready = new();
+    private readonly MainThreadQueue queue;
+    private readonly Queue<VideoFrame> ready = new();
     private readonly ConcurrentBag<byte[]> spare = new();
     private readonly SemaphoreSlim slots;
-    private volatile string? error;
-    private volatile bool finished;
-    private volatile VideoInfo? info;
-    private volatile float[]? audio;
-    private Task? pictures;
+    private string? error;
+    private bool finished;
+    private bool disposed;
+    private VideoInfo? info;
+    private float[]? audio;
 
     private readonly Func<bool> wanted;
 
@@ -46,6 +50,7 @@ internal sealed class VideoDecoder : IDisposable
     {
         this.path = path;
         this.wanted = wanted;
+        queue = Runtime.Current.Queue;
         toolsFolder = ffmpegFolder ?? "";
         slots = new SemaphoreSlim(ringSize, ringSize);
     }
@@ -60,11 +65,18 @@ internal sealed class VideoDecoder : IDisposable
 
     public int Buffered => ready.Count;
 
+    /// <summary>Runs <paramref name="apply"/> on the main thread unless the decoder has been let go of by then.</summary>
+    private void Deliver(Action apply) => queue.Post(() =>
+    {
+        if (!disposed) apply();
+    }, "the video decoder");
+
     /// <summary>Probes the file and decodes its sound, then starts on its pictures.</summary>
     public void Start() => Task.Run(Run);
 
     private async Task Run()
     {
+        string? failure = null;
         try
         {
             var token = cancel.Token;
@@ -79,19 +91,25 @@ internal sealed class VideoDecoder : IDisposable
             bool hasAudio = probe.HasAudio;
             // The sound and the pictures decode side by side, each through its own ffmpeg.
             var sound = hasAudio ? DecodeAudio(token) : Task.FromResult(Array.Empty<float>());
-            pictures = DecodePictures(w, h, token);
-            info = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
-            audio = await sound.ConfigureAwait(false);
+            var pictures = DecodePictures(w, h, token);
+            var found = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
+            Deliver(() => info = found);
+            var samples = await sound.ConfigureAwait(false);
+            Deliver(() => audio = samples);
             await pictures.ConfigureAwait(false);
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
         {
-            error = e.Message.Length > 0 ? e.Message : e.GetType().Name;
+            failure = e.Message.Length > 0 ? e.Message : e.GetType().Name;
         }
         finally
         {
-            finished = true;
+            Deliver(() =>
+            {
+                error = failure;
+                finished = true;
+            });
         }
     }
 
@@ -125,7 +143,8 @@ internal sealed class VideoDecoder : IDisposable
                     slots.Release();
                     return true;
                 }
-                ready.Enqueue(new VideoFrame(buffer) { Index = index++ });
+                var frame = new VideoFrame(buffer) { Index = index++ };
+                Deliver(() => ready.Enqueue(frame));
             }
         }
         return MediaTools.DecodeAsync(toolsFolder,
@@ -152,6 +171,7 @@ internal sealed class VideoDecoder : IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         try { cancel.Cancel(); }
         catch (ObjectDisposedException) { }
     }
