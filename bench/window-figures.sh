@@ -58,7 +58,7 @@ ticks() { awk '{print $14 + $15}' "/proc/$GPID/stat"; }
 presents() { tail -1 "$RUN/frames.txt" | awk '{print $3}'; }
 rss() { awk '/VmRSS/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status"; }
 HZ=$(getconf CLK_TCK)
-sleep_until() { local left; left=$(awk -v t="$1" -v n="$(date +%s%N)" -v t0="$T0" 'BEGIN {d = t - (n - t0) / 1e9; print d > 0 ? d : 0}'); sleep "$left"; }
+sleep_until() { local left; left=$(awk -v t="$1" -v n="$(date +%s%N)" -v t0="$T0" 'BEGIN {d = t - (n - t0) / 1e9; print (d > 0 ? d : 0)}'); sleep "$left"; }
 
 # Starts program $1 (run $2) and measures its first screen; leaves it running as GPID. Appends to $DATA/$1.txt:
 # mapped drawn rss cpu redraws startup-cpu [game's first frame, home loaded, pictures shown per second].
@@ -66,6 +66,12 @@ first_screen() {
   local name=$1 run=$2 t10 t20 p10 p20 watch
   RUN=$DATA/$name-$run
   mkdir -p "$RUN"
+  # The watcher is ready (connected, the windows there noted) before the program starts.
+  mkfifo "$RUN/start"
+  python3 bench/window-watch.py "$RUN/ready" 10 "$SECS" <"$RUN/start" >"$RUN/watch.txt" &
+  watch=$!
+  exec 3>"$RUN/start"
+  until [ -e "$RUN/ready" ]; do sleep 0.01; done
   T0=$(date +%s%N)
   if [ "$name" = peer ]; then
     mkdir -p "$RUN/home"
@@ -75,8 +81,8 @@ first_screen() {
     "${!bin}" --data-dir "$RUN/game" --frame-stats "$RUN/frames.txt" >"$RUN/out.log" 2>&1 &
   fi
   GPID=$!
-  python3 bench/window-watch.py "$GPID" "$T0" 10 "$SECS" >"$RUN/watch.txt" &
-  watch=$!
+  echo "$GPID $T0" >&3
+  exec 3>&-
   local own=""
   if [ "$name" != peer ]; then
     waitlog "Scene Home loaded"
@@ -97,8 +103,11 @@ $(awk -v a="$t10" -v b="$t20" -v hz="$HZ" -v s="$SECS" 'BEGIN {r = (b - a) / s; 
 $own $shown" >>"$DATA/$name.txt"
 }
 
+# SIGTERM; a program that does not end on it within 5 s (Tux Paint asks first) is killed.
 stop() {
   kill -TERM "$GPID" 2>/dev/null || true
+  for _ in $(seq 50); do kill -0 "$GPID" 2>/dev/null || break; sleep 0.1; done
+  kill -KILL "$GPID" 2>/dev/null || true
   wait "$GPID" 2>/dev/null || true
   GPID=""
 }

@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
 """Watches the window of one program on the X display in DISPLAY, for bench/window-figures.sh.
 
-Usage: window-watch.py PID START_NS COUNT_FROM_S COUNT_SECONDS
+Usage: window-watch.py READY_FILE COUNT_FROM_S COUNT_SECONDS
 
-PID is the program, START_NS the moment it was started (date +%s%N). Prints one line:
+It connects to the display and notes the windows already there, creates READY_FILE, then reads from its standard
+input one line "PID START_NS": the program just started and the moment it was (date +%s%N), so that its own start-up
+is no part of what it measures. Prints one line:
   MAPPED_MS DRAWN_MS REDRAWS_PER_S
 MAPPED_MS: start -> its first top-level window is viewable (the window's _NET_WM_PID is PID, or, for a program
 that sets none, the first window that was not there before). DRAWN_MS: start -> that window first shows a picture
@@ -103,12 +105,14 @@ def colors(dpy, window, width, height):
 
 
 def main():
-    pid, start_ns, count_from, count_secs = int(sys.argv[1]), int(sys.argv[2]), float(sys.argv[3]), float(sys.argv[4])
+    ready, count_from, count_secs = sys.argv[1], float(sys.argv[2]), float(sys.argv[3])
     dpy = x11.XOpenDisplay(None)
     if not dpy:
         sys.exit("window-watch: the display cannot be opened")
     pid_atom = x11.XInternAtom(dpy, b"_NET_WM_PID", 0)
     before = set(top_windows(dpy))
+    open(ready, "w").close()
+    pid, start_ns = (int(v) for v in sys.stdin.readline().split())
     window = None
     while window is None:
         for w in top_windows(dpy):

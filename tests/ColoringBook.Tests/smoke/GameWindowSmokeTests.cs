@@ -88,6 +88,8 @@ public class GameWindowSmokeTests
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{Output()}");
             Assert.Equal(1, Seen("Quit: SIGTERM."));
+            // A machine without a sound card (as CI's) hears of it in the game's one line, not in ALSA's own.
+            Assert.DoesNotContain("ALSA lib", Output());
             var record = BinaryRecordCodec<LocalData>.Decode(File.ReadAllBytes(Path.Combine(data, "coloringbook.brix")));
             Assert.Empty(record.ReadContent());
             Assert.NotEqual((new UserData().ListName, new UserData().ObjName), (record.Tree.ListName, record.Tree.ObjName));
