@@ -45,9 +45,16 @@ internal static class VideoInput
     {
         if (string.IsNullOrWhiteSpace(path)) return "no video file is set";
         if (!Path.IsPathFullyQualified(path)) return "the path is not a full path";
-        var file = new FileInfo(path);
-        if (!file.Exists) return "the file does not exist";
-        if (file.Length == 0) return "the file is empty";
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) return "the file does not exist";
+            if (file.Length == 0) return "the file is empty";
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return "the path cannot be used";
+        }
         return null;
     }
 

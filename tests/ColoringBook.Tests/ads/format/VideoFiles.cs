@@ -15,6 +15,16 @@ internal static class VideoFiles
 
     private static readonly ConcurrentDictionary<string, Lazy<string>> made = new();
 
+    static VideoFiles()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(Folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+    }
+
     /// <summary>The real tools' folder.</summary>
     public static string Tools => VideoInput.FindTools("") ?? throw new InvalidOperationException("ffmpeg is not installed");
 
