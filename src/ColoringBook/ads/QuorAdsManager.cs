@@ -40,10 +40,16 @@ public class QuorAdsManager : SafeCallBack
         }
     }
 
+    /// <summary>
+    /// The configuration when it names a server. Settings without one (as the game ships) leave the house network off:
+    /// it then answers as it does without its configuration, with no ad and no free reward.
+    /// </summary>
+    private static QuorAdsConfig? Served => Config is { HasServer: true } config ? config : null;
+
     /// <summary>The turns the house network's downloads take: a few at a time.</summary>
     public DownloadTurns Downloads { get; } = new();
 
-    public virtual bool HasAdsFromServer => Config is { IsBlockAds: false } && isAdsAssetsAble;
+    public virtual bool HasAdsFromServer => Served is { IsBlockAds: false } && isAdsAssetsAble;
     public virtual bool HasAds => isDefaultAssetsAble || HasAdsFromServer;
     public bool IsDefaultAssetsAble => isDefaultAssetsAble;
     public bool IsInforAdsAble => isInforAdsAble;
@@ -67,6 +73,11 @@ public class QuorAdsManager : SafeCallBack
             return;
         }
         if (config.IsBlockAds) return;
+        if (!config.HasServer)
+        {
+            Engine.Log.Info("House ads are off: the settings name no house-ad server.");
+            return;
+        }
         Log(QuorAdsNetworking.IsSendTracking ? "Send data to QUOR server" : "Not send data to QUOR server");
         LoadDefaultAssets();
         Log("Getting token ...");
@@ -119,7 +130,7 @@ public class QuorAdsManager : SafeCallBack
     /// <summary>Fetches the inventory when it is not known yet, then starts the downloads.</summary>
     private void RequestInforAndDownloadAdsAssets()
     {
-        if (Config is not { IsBlockAds: false }) return;
+        if (Served is not { IsBlockAds: false }) return;
         if (isInforAdsAble) RequestAdsAssets();
         else RequestAdsInfor(RequestAdsAssets);
     }
@@ -269,7 +280,7 @@ public class QuorAdsManager : SafeCallBack
 
     public virtual bool ShowInterstitial(string showPos, Action<bool>? onShowAdFinished)
     {
-        var config = Config;
+        var config = Config is { IsBlockAds: true } blocked ? blocked : Served;
         if (config is { IsBlockAds: true })
         {
             onShowAdFinished?.Invoke(false);
@@ -291,7 +302,7 @@ public class QuorAdsManager : SafeCallBack
 
     public virtual bool ShowRewardVideo(string showPos, Action? onSuccess, Action? onClosed)
     {
-        var config = Config;
+        var config = Config is { IsBlockAds: true } blocked ? blocked : Served;
         if (config is { IsBlockAds: true })
         {
             onSuccess?.Invoke();

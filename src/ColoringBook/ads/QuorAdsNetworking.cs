@@ -53,8 +53,8 @@ public static class QuorAdsNetworking
     /// </summary>
     public static void PostData(string cmd, Action<bool, string>? onComplete = null)
     {
-        // With the house network off (or not configured) nothing is sent to its server, tracking included.
-        if (QuorAdsManager.Config is not { IsBlockAds: false })
+        // With the house network off (or not configured, or no server named) nothing is sent, tracking included.
+        if (QuorAdsManager.Config is not { IsBlockAds: false, HasServer: true })
         {
             onComplete?.Invoke(false, "House network off");
             return;
@@ -118,7 +118,7 @@ public static class QuorAdsNetworking
         var config = QuorAdsManager.Config;
         var host = ManagerHost()!;
         s.ipLookups++;
-        FileLib.DownloadText(host, config?.IpLookupUrl ?? QuorAdsConfig.DefaultIpLookupUrl, (ok, text) =>
+        FileLib.DownloadText(host, config?.IpLookupUrl ?? "", (ok, text) =>
         {
             Log(ConstValue.QuorAds, "Get ip: " + (ok ? "Success" : "Fail"));
             string country = "Unknow", region = "Unknow";
@@ -142,7 +142,7 @@ public static class QuorAdsNetworking
     {
         var config = QuorAdsManager.Config;
         Log("Request-" + cmd, WithoutMember(data, "fb_token"));
-        var url = (config?.URL ?? QuorAdsConfig.DefaultUrl) + "/" + cmd + "/?access_token=" + header;
+        var url = (config?.URL ?? "") + "/" + cmd + "/?access_token=" + header;
         Log("URL", WithoutQuery(url, "access_token"));
         var request = WebLib.Send(new HttpMethod(requestMethob.ToString()), url, Encoding.UTF8.GetBytes(data), "application/json",
             config?.TextLimits ?? TextDownloadLimits.Default);

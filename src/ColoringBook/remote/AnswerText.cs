@@ -38,6 +38,12 @@ public static class AnswerText
             error = "the text is not JSON the game reads (" + FirstLine(e.Message) + ")";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // Comparing member names for duplicates reads them: a name that is not whole text fails there.
+            error = "the text holds a member name that is not whole text (a lone surrogate)";
+            return null;
+        }
         if (BrokenText(document.RootElement) is { } broken)
         {
             document.Dispose();

@@ -295,4 +295,22 @@ public sealed class HouseAdManagerTests
         run.RunUntil(() => run.House.HasAdsFromServer);
         Assert.Equal(1, server.Hits("icon"));
     }
+
+    [Fact]
+    public void The_house_network_as_the_game_ships_it_names_no_server_sends_nothing_and_gives_no_free_reward()
+    {
+        using var game = new GameTestHost(beforeStart: res => res.RegisterAsset(QuorAdsConfig.AssetName, AdsConfigHouse));
+        var house = AdsManager.Instance.QuorAdsControl;
+        game.Host.Step(30);
+        Assert.False(house.HasAds);
+        int rewarded = 0, closed = 0;
+        Assert.False(house.ShowRewardVideo("home", () => rewarded++, () => closed++));
+        Assert.Equal((0, 1), (rewarded, closed));
+        bool? sent = null;
+        QuorAdsNetworking.PostData(ConstValue.AdClick, (ok, _) => sent = ok);
+        Assert.False(sent);
+        Assert.Null(QuorAdsNetworking.Record);
+    }
+
+    private static QuorAdsConfig AdsConfigHouse() => ColoringBook.Authoring.AdsConfig.HouseAuthored();
 }

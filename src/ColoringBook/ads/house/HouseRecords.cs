@@ -60,7 +60,7 @@ public sealed class DataPost
     [JsonPropertyName("fb_token")] public string fb_token { get; set; }
     [JsonPropertyName("fb_topic")] public string fb_topic { get; set; }
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, HouseJson.Default.DataPost);
 
     /// <summary>
     /// The device's identifier: made once and kept in the key-value store, so the server sees the same device on
@@ -75,6 +75,10 @@ public sealed class DataPost
         return id;
     }
 }
+
+/// <summary>The JSON shape of the device record, made when the game is compiled (trimmed builds have no other).</summary>
+[JsonSerializable(typeof(DataPost))]
+internal sealed partial class HouseJson : JsonSerializerContext;
 
 /// <summary>
 /// Reading helpers for answers whose members may be absent or of another type than expected. The text is read strictly
