@@ -15,14 +15,21 @@ internal static class VideoFiles
 
     private static readonly ConcurrentDictionary<string, Lazy<string>> made = new();
 
+    /// <summary>
+    /// The test host is stopped from outside at the end of a run, before anything of its own could tidy up: each run
+    /// removes the folders earlier runs left, once they are an hour old (a run beside this one keeps its own).
+    /// </summary>
     static VideoFiles()
     {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        foreach (var old in Directory.GetDirectories(Path.GetTempPath(), "cb-videos-*"))
         {
-            try { Directory.Delete(Folder, recursive: true); }
+            try
+            {
+                if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddHours(-1)) Directory.Delete(old, recursive: true);
+            }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-        };
+        }
     }
 
     /// <summary>The real tools' folder.</summary>
