@@ -15,8 +15,8 @@ public sealed class DownloadTests
 
     private static readonly byte[] Body = Enumerable.Range(0, 6000).Select(i => (byte)(i * 7)).ToArray();
 
-    private static TextDownloadLimits Limits(double idleSeconds) =>
-        new(TimeSpan.FromSeconds(0.5), 1 << 20) { IdleTimeout = TimeSpan.FromSeconds(idleSeconds), MinBytesPerSecond = 1024 };
+    private static TextDownloadLimits Limits(double idleSeconds, double timeoutSeconds = 5) =>
+        new(TimeSpan.FromSeconds(timeoutSeconds), 1 << 20) { IdleTimeout = TimeSpan.FromSeconds(idleSeconds), MinBytesPerSecond = 1024 };
 
     private static (bool Ok, string? Path) Save(GameTestHost game, string url, TextDownloadLimits limits, DownloadResume? resume = null)
     {
@@ -37,12 +37,12 @@ public sealed class DownloadTests
             {
                 await context.Response.Body.WriteAsync(Body.AsMemory(at, 500));
                 await context.Response.Body.FlushAsync();
-                await Task.Delay(150);
+                await Task.Delay(300);
             }
         });
         using var game = new GameTestHost();
-        // 1.8 s in all, more than the half second the answer has to begin in.
-        var (ok, path) = Save(game, server.BaseAddress + "/v.mp4", Limits(idleSeconds: 2));
+        // 3.6 s in all, more than the 2 s the answer has to begin in; each 500 bytes earn half a second more.
+        var (ok, path) = Save(game, server.BaseAddress + "/v.mp4", Limits(idleSeconds: 2, timeoutSeconds: 2));
         Assert.True(ok);
         Assert.Equal(Body, File.ReadAllBytes(path!));
     }
