@@ -5,6 +5,10 @@ public sealed class DraftData : BinaryData
 {
     public string?[] data = new string?[1];
 
+    private static readonly BinaryMember[] members = [BinaryMember.Of<DraftData>(nameof(data), r => r.data, (r, texts) => r.data = texts)];
+
+    internal override IReadOnlyList<BinaryMember> Members => members;
+
     /// <summary>The drafts of a fresh file, or the ones that <see cref="ReadContent"/> read from the text.</summary>
     public DraftBook Book { get; private set; } = new();
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.Http.Headers;
 using System.Text;
 using Engine;
 
@@ -70,6 +69,9 @@ namespace Brix.Remote
     /// <summary>What a worker brings back from one exchange.</summary>
     internal readonly record struct WebAnswer(WebOutcome Outcome, int Status, byte[] Body, string Error)
     {
+        /// <summary>What a broken but resumable download delivered, and the file's validator.</summary>
+        public (byte[] Bytes, string Validator)? Partial { get; init; }
+
         public static WebAnswer Failed(string error, int status = 0) => new(WebOutcome.ConnectionError, status, Array.Empty<byte>(), error);
     }
 
@@ -79,7 +81,8 @@ namespace Brix.Remote
         /// Starts one request on a worker and returns it at once. Only http and https addresses, plain http only to
         /// this machine; redirects are not followed. The body of an error status is kept (within the size limit).
         /// </summary>
-        public static WebRequest Send(HttpMethod method, string url, byte[]? body, string? contentType, TextDownloadLimits limits)
+        public static WebRequest Send(HttpMethod method, string url, byte[]? body, string? contentType, TextDownloadLimits limits,
+            DownloadResume? resume = null)
         {
             var request = new WebRequest();
             if (!IsAllowed(url, out var address, out var refusal))
@@ -88,8 +91,18 @@ namespace Brix.Remote
                 return request;
             }
             var queue = Runtime.Current.Queue;
-            queue.Run(_ => Exchange(queue, request, method, address, body, contentType, limits),
-                done => request.Finish(done.IsCompletedSuccessfully ? done.Result : WebAnswer.Failed("the request failed")), "web request");
+            (byte[], string)? resumeFrom = resume is { Held: > 0 } held && held.Url == url ? (held.Bytes, held.Validator) : null;
+            queue.Run(_ => Exchange(queue, request, method, address, body, contentType, limits, resumeFrom), done =>
+            {
+                var answer = done.IsCompletedSuccessfully ? done.Result : WebAnswer.Failed("the request failed");
+                // What a broken download delivered is kept for the next try; anything else clears it.
+                if (resume != null)
+                {
+                    if (answer.Partial is { } partial) resume.Keep(url, partial.Bytes, partial.Validator);
+                    else resume.Clear();
+                }
+                request.Finish(answer);
+            }, "web request");
             return request;
         }
 
@@ -111,58 +124,16 @@ namespace Brix.Remote
 
         /// <summary>Runs on a worker; never throws. Progress goes to <paramref name="progress"/> through the queue.</summary>
         private static async Task<WebAnswer> Exchange(MainThreadQueue queue, WebRequest progress, HttpMethod method, Uri address,
-            byte[]? body, string? contentType, TextDownloadLimits limits)
+            byte[]? body, string? contentType, TextDownloadLimits limits, (byte[], string)? resumeFrom)
         {
-            using var timeout = new CancellationTokenSource(limits.Timeout);
-            try
-            {
-                using var message = new HttpRequestMessage(method, address);
-                if (body != null)
-                {
-                    message.Content = new ByteArrayContent(body);
-                    if (contentType != null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
-                }
-                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
-                int status = (int)response.StatusCode;
-                long expected = -1;
-                if (response.Content.Headers.ContentLength is long announced)
-                {
-                    if (announced > limits.MaxBytes)
-                        return WebAnswer.Failed($"the answer announces {announced} bytes, more than the limit of {limits.MaxBytes}", status);
-                    expected = announced;
-                }
-                await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token);
-                using var held = new MemoryStream();
-                var chunk = new byte[ChunkBytes];
-                int read;
-                while ((read = await stream.ReadAsync(chunk, timeout.Token)) > 0)
-                {
-                    if (held.Length + read > limits.MaxBytes)
-                        return WebAnswer.Failed($"the answer is larger than the limit of {limits.MaxBytes} bytes", status);
-                    held.Write(chunk, 0, read);
-                    if (expected > 0) progress.Report(queue, held.Length, expected);
-                }
-                if (status is >= 200 and < 300) return new WebAnswer(WebOutcome.Success, status, held.ToArray(), "");
-                if (status >= 400) return new WebAnswer(WebOutcome.ProtocolError, status, held.ToArray(), $"HTTP/1.1 {status}");
-                return WebAnswer.Failed($"the server answered status {status}", status);
-            }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-            {
-                return WebAnswer.Failed($"no complete answer within {limits.Timeout.TotalSeconds:0.###} s");
-            }
-            catch (HttpRequestException e)
-            {
-                return WebAnswer.Failed("the connection failed: " + e.Message);
-            }
-            catch (IOException e)
-            {
-                return WebAnswer.Failed("the connection broke: " + e.Message);
-            }
-            catch (Exception e)
-            {
-                // Anything else (a bad header, a disposed client at shutdown) is still an answer the game can go on from.
-                return WebAnswer.Failed("the request failed: " + e.Message);
-            }
+            var result = await Transfer.Run(address, method, body, contentType, limits, resumeFrom,
+                (received, expected) => { if (expected > 0) progress.Report(queue, received, expected); }).ConfigureAwait(false);
+            if (result.Failure is { } failure)
+                return WebAnswer.Failed(failure, result.Status) with { Partial = result.Partial is { } p ? (p, result.Validator) : null };
+            int status = result.Status;
+            if (status is >= 200 and < 300) return new WebAnswer(WebOutcome.Success, status, result.Bytes, "");
+            if (status >= 400) return new WebAnswer(WebOutcome.ProtocolError, status, result.Bytes, $"HTTP/1.1 {status}");
+            return WebAnswer.Failed($"the server answered status {status}", status);
         }
     }
 }

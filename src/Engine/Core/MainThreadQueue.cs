@@ -37,7 +37,7 @@ public sealed class MainThreadQueue
     public int Pending { get { lock (gate) return waiting.Count; } }
 
     /// <summary>Background operations started through <see cref="Run{T}"/> whose results have not been posted yet.</summary>
-    public int InFlight => Volatile.Read(ref inFlight);
+    public int InFlight { get { lock (gate) return inFlight; } }
 
     /// <summary>
     /// Queues <paramref name="work"/> for the main thread; safe from any thread. <paramref name="source"/> names the
@@ -81,13 +81,12 @@ public sealed class MainThreadQueue
     /// </summary>
     public void Watch<T>(Task<T> task, Action<Task<T>> onDone, string source)
     {
-        Interlocked.Increment(ref inFlight);
+        lock (gate) inFlight++;
         task.ContinueWith(done =>
         {
-            // The count goes down only once the result is queued, so "nothing in flight and nothing queued" means
-            // nothing more can come from this operation.
-            try { PostAlways(() => onDone(done), source); }
-            finally { Interlocked.Decrement(ref inFlight); lock (gate) Monitor.PulseAll(gate); }
+            // The result is queued and the count goes down in one step, so "nothing in flight and nothing queued"
+            // means nothing more can come from this operation, and no waiter sees one without the other.
+            PostResult(() => onDone(done), source);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -126,11 +125,12 @@ public sealed class MainThreadQueue
     /// A result of counted background work is never dropped: losing it would leave its caller waiting for ever.
     /// The cap holds for plain posts, which come in streams.
     /// </summary>
-    private void PostAlways(Action work, string source)
+    private void PostResult(Action work, string source)
     {
         lock (gate)
         {
             waiting.Enqueue((work, source));
+            inFlight--;
             Monitor.PulseAll(gate);
         }
         Wake?.Invoke();
@@ -145,7 +145,7 @@ public sealed class MainThreadQueue
         var until = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            while (waiting.Count == 0 && Volatile.Read(ref inFlight) > 0)
+            while (waiting.Count == 0 && inFlight > 0)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) break;
@@ -164,7 +164,7 @@ public sealed class MainThreadQueue
         var until = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            while (Volatile.Read(ref inFlight) > 0)
+            while (inFlight > 0)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) return false;

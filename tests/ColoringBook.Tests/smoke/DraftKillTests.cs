@@ -23,7 +23,6 @@ public class DraftKillTests
     {
         using var server = new Xvfb();
         var dir = Directory.CreateTempSubdirectory("cb-kill").FullName;
-        using var houseAds = DemoHouseServer.Start(Path.Combine(dir, "house-ads"));
         var data = Path.Combine(dir, "data");
         var log = Path.Combine(data, "logs", "game.log");
         var drafts = Path.Combine(data, DraftStore.FileName.TrimStart('/'));
