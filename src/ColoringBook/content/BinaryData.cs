@@ -21,4 +21,25 @@ public abstract class BinaryData
     /// the same order.
     /// </summary>
     internal abstract IReadOnlyList<BinaryMember> Members { get; }
+
+    /// <summary>
+    /// The tree held by a record's one JSON text. Further texts in the array are not part of the tree: the next save
+    /// drops them, so they count as something skipped and the file is kept aside before it is written over.
+    /// </summary>
+    /// <exception cref="UnreadableSaveException">The first text is missing or is no usable JSON of the tree.</exception>
+    protected static TTree ReadText<TTree>(string?[] texts, out IReadOnlyList<string> changes) where TTree : class
+    {
+        var text = texts.Length > 0 ? texts[0] : null;
+        if (!JsonTool.TryDeserializeObject<TTree>(text, out var tree, out var problem, out var read))
+            throw new UnreadableSaveException(problem);
+        if (texts.Length <= 1)
+        {
+            changes = read;
+            return tree;
+        }
+        var all = read.ToList();
+        all.Add($"the data array held {texts.Length} texts; only the first was read");
+        changes = all;
+        return tree;
+    }
 }

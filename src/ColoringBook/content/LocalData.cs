@@ -20,10 +20,7 @@ public sealed class LocalData : BinaryData
 
     internal override IReadOnlyList<string> ReadContent()
     {
-        var text = data.Length > 0 ? data[0] : null;
-        if (!JsonTool.TryDeserializeObject<UserData>(text, out var tree, out var problem, out var changes))
-            throw new UnreadableSaveException(problem);
-        Tree = tree;
+        Tree = ReadText<UserData>(data, out var changes);
         return changes;
     }
 }
