@@ -23,6 +23,7 @@ public sealed class SoundPlayer : Component
     public AudioClip? pelaHooray;
     public AudioClip?[] happyVoice = Array.Empty<AudioClip?>();
     public AudioClip? beautifulVoice;
+    public AudioClip? askGrownUp;
 
     private static AudioPlayer Player => AudioPlayer.Instance;
 
@@ -69,4 +70,7 @@ public sealed class SoundPlayer : Component
     public void HappyVoice() => Player.PlaySound(RandomMaster.RandomInList(happyVoice));
 
     public void BeautifulVoice() => Player.PlaySound(beautifulVoice);
+
+    /// <summary>"Ask a grown-up!", for the child who cannot read the parental gate's title.</summary>
+    public void AskGrownUp() => Player.PlaySound(askGrownUp);
 }
