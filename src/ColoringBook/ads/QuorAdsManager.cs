@@ -96,13 +96,24 @@ public class QuorAdsManager : SafeCallBack
     private void LoadDefaultAssets()
     {
         DefaultAdFiles.Recover();
-        Runtime.Current.Queue.Start(() => (
-            Icon: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath), AdAsset.IconSide).Sprite,
-            Banner: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath), AdAsset.BannerSide).Sprite),
-            "default house ad pictures", loaded =>
+        var video = FileLib.ConvertShortPathToFullPath(ConstValue.DefaultVideoClipPath);
+        Runtime.Current.Queue.Start(async (_, cancel) =>
+        {
+            // A kept video that no longer plays (cut short, damaged) is dropped: the default ad is then fetched again.
+            var badVideo = File.Exists(video) ? await HouseVideos.CheckAsync(video, cancel).ConfigureAwait(false) : null;
+            return (Icon: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath), AdAsset.IconSide).Sprite,
+                Banner: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath), AdAsset.BannerSide).Sprite,
+                BadVideo: badVideo);
+        }, "default house ad", loaded =>
+        {
+            if (!IsAlive || !loaded.Succeeded) return;
+            if (loaded.Value.BadVideo is { } problem)
             {
-                if (IsAlive) UseDefaultAssets(loaded.Value.Icon, loaded.Value.Banner);
-            });
+                AdsManager.LogError(ConstValue.QuorAds, $"The kept default video is not playable ({problem}); it is dropped");
+                FileLib.DeleteFile(ConstValue.DefaultVideoClipPath);
+            }
+            UseDefaultAssets(loaded.Value.Icon, loaded.Value.Banner);
+        });
     }
 
     private void UseDefaultAssets(Sprite? icon, Sprite? banner)

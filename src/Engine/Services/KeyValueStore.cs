@@ -31,7 +31,17 @@ public sealed class KeyValueStore
         values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
 
     public void SetInt(string key, int value) { values[key] = JsonValue.Create(value); Save(); }
-    public void SetFloat(string key, float value) { values[key] = JsonValue.Create(value); Save(); }
+    /// <summary>Keeps a finite number; a NaN or an infinity, which the file cannot hold, is refused with one line.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.ErrorOnce($"Setting {key} was not changed: {value} is not a number the settings file can keep.");
+            return;
+        }
+        values[key] = JsonValue.Create(value);
+        Save();
+    }
     public void SetString(string key, string value) { values[key] = JsonValue.Create(value); Save(); }
     public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
 

@@ -1,4 +1,5 @@
 using Brix.Ads;
+using ColoringBook.Tests.Ads.Format;
 using Engine;
 
 namespace ColoringBook.Tests.House;
@@ -310,6 +311,35 @@ public sealed class HouseAdManagerTests
         QuorAdsNetworking.PostData(ConstValue.AdClick, (ok, _) => sent = ok);
         Assert.False(sent);
         Assert.Null(QuorAdsNetworking.Record);
+    }
+
+    [FfmpegFact]
+    public void A_video_that_does_not_play_is_no_download_and_a_kept_one_cut_short_is_dropped_at_the_next_start()
+    {
+        var device = Directory.CreateTempSubdirectory("house-device-").FullName;
+        try
+        {
+            using var server = new HouseServer(ads: 1, switches: """{"video":{"fault":"bad-video","times":1}}""");
+            using (var first = new HouseFixture(server, device))
+            {
+                // The first video served does not decode: it is refused and fetched again.
+                first.RunUntil(() => first.House.HasAdsFromServer);
+                Assert.Single(first.Game.Errors, e => e.Contains("is not a playable video"));
+                Assert.Equal(2, server.Hits("video"));
+                var kept = first.File(ConstValue.DefaultVideoClipPath);
+                var bytes = File.ReadAllBytes(kept);
+                File.WriteAllBytes(kept, bytes[..(bytes.Length / 2)]);
+            }
+            using var second = new HouseFixture(server, device, tokenNeverArrives: true);
+            second.RunUntil(() => second.Messages.Any(m => m.Contains("Load default asset")));
+            Assert.Contains(HouseFixture.Line("Load default asset fail: Video"), second.Messages);
+            Assert.False(second.House.HasAds);
+            Assert.False(File.Exists(second.File(ConstValue.DefaultVideoClipPath)));
+        }
+        finally
+        {
+            Directory.Delete(device, recursive: true);
+        }
     }
 
     private static QuorAdsConfig AdsConfigHouse() => ColoringBook.Authoring.AdsConfig.HouseAuthored();

@@ -8,9 +8,8 @@ namespace ColoringBook.Tests.Smoke;
 public class WindowProcessTests
 {
     [XvfbTheory]
-    [InlineData("the display went away after the check")]
-    [InlineData("the display has no OpenGL")]
-    public void A_window_that_cannot_be_made_ends_the_start_with_the_reason_not_a_crash(string situation)
+    [MemberData(nameof(NoWindow))]
+    public void A_window_that_cannot_be_made_ends_the_start_with_the_reason_not_a_crash(string build, string situation)
     {
         bool gone = situation.Contains("went away");
         using var server = gone ? new Xvfb() : new Xvfb("-extension", "GLX");
@@ -18,13 +17,22 @@ public class WindowProcessTests
         var display = relay?.Display ?? server.Display;
         var data = Path.Combine(Directory.CreateTempSubdirectory("cb-nowindow").FullName, "data");
 
-        var result = GameProcess.Run(display, seconds: 120, "--data-dir", data, "--quit-after", "30");
+        var result = GameProcess.Run(GameBuild.Named(build), display, seconds: 120, "--data-dir", data, "--quit-after", "30");
 
         Assert.True(result.ExitCode == WindowHost.WindowFailedExitCode, result.ToString());
         var reason = gone ? $"X11: Failed to open display {display}" : "GLX: GLX extension not found";
         Assert.Contains($"The window could not be opened: {reason}", result.Stderr);
         // The display check's connection got through, the window's did not.
         if (relay != null) Assert.Equal(2, relay.Connections);
+    }
+
+    public static TheoryData<string, string> NoWindow()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var build in GameBuild.All)
+        foreach (var situation in new[] { "the display went away after the check", "the display has no OpenGL" })
+            rows.Add(build, situation);
+        return rows;
     }
 
     [XvfbFact]

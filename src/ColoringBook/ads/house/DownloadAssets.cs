@@ -142,5 +142,23 @@ public sealed class DownloadVideoClip : DownloadAssets
                 OnDownloadSuccess();
             }
             else OnDownloadFail();
-        }, null, QuorAdsManager.Config?.AssetLimits, resume, null);
+        }, null, QuorAdsManager.Config?.AssetLimits, resume, HouseVideos.CheckAsync);
+}
+
+/// <summary>The house network's videos are taken only when they play: each is checked as it arrives and at start.</summary>
+internal static class HouseVideos
+{
+    /// <summary>
+    /// Null when the file is a playable video; else why not. Without ffmpeg no video can be checked, and none can be
+    /// played either, so nothing will read the file: it is taken as it is (the screens then show the ad's picture).
+    /// </summary>
+    public static async Task<string?> CheckAsync(string fullPath, CancellationToken cancel)
+    {
+        if (VideoInput.FindTools(null) == null)
+        {
+            Engine.Log.InfoOnce("ffmpeg is not installed: house-ad videos are kept unchecked and will not play.");
+            return null;
+        }
+        return await VideoCheck.ProblemAsync(fullPath, cancel).ConfigureAwait(false);
+    }
 }
