@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Asks a speech recogniser (pocketsphinx with its US English model) which word each spoken clip says.
-# Each clip is heard twice: once against a small grammar of the game's words plus distractors (which of these
-# is it?), once against the full English model (what does it sound like with no hint?). The grammar result is
-# the one that counts; the free one shows how clear the word is on its own.
+# Asks a speech recogniser (pocketsphinx with its US English model) which word or phrase each spoken clip says.
+# Each clip is heard twice: once against a small grammar of the game's words and phrases plus distractors (which of
+# these is it?), once against the full English model (what does it sound like with no hint?). The grammar result
+# is the one that counts; the free one shows how clear the words are on their own.
 #
 #   tools/check-words.sh [FOLDER]     FOLDER holds NAME.qoa or NAME.wav clips (default: the game's sounds)
 #
@@ -20,8 +20,9 @@ done
 [[ -d "$model/en-us" ]] || { echo "no English model in $model (install pocketsphinx-en-us)" >&2; exit 2; }
 [[ -d "$folder" ]] || { echo "$folder does not exist" >&2; exit 2; }
 
-# Clip name and the word it says.
+# Clip name and the words it says.
 clips=(
+  "askGrownUp ask a grown up"
   "happyVoice_1 yay"
   "happyVoice_2 wow"
   "happyVoice_3 yippee"
@@ -32,13 +33,20 @@ clips=(
   "pelaHowling awoo"
 )
 distractors="hello no okay apple baby yes boo meow happy yeah hey whoa yummy wonderful woof"
+# Phrases that sound close to the game's own, so a phrase is judged whole and not by one word it shares.
+phrase_distractors=("ask again" "a brown cup" "tell a clown" "ask mom" "that's a grown up")
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# The game's words and the distractors, with pronunciations from the model's dictionary; "awoo" is not in it.
+# Every alternative the grammar offers: the words and phrases of the clips, and the distractors.
+alternatives=()
+for entry in "${clips[@]}"; do alternatives+=("${entry#* }"); done
+alternatives+=($distractors "${phrase_distractors[@]}")
+
+# Their words, with pronunciations from the model's dictionary; "awoo" is not in it.
 {
-  for word in yay wow yippee beautiful hooray $distractors; do
+  for word in $(printf '%s\n' "${alternatives[@]}" | tr ' ' '\n' | grep -vx awoo | sort -u); do
     grep -E "^$word(\([0-9]\))? " "$model/cmudict-en-us.dict" || { echo "'$word' is not in the dictionary" >&2; exit 2; }
   done
   echo "awoo AH W UW"
@@ -47,20 +55,20 @@ trap 'rm -rf "$work"' EXIT
 {
   echo "#JSGF V1.0;"
   echo "grammar words;"
-  echo "public <word> = $(echo yay wow yippee beautiful hooray awoo $distractors | sed 's/ / | /g');"
+  echo "public <word> = $(printf '%s\n' "${alternatives[@]}" | sort -u | paste -sd '|' | sed 's/|/ | /g');"
 } > "$work/words.gram"
 
 dotnet build "$root/tools/SoundAuthoring" -v quiet -nologo >/dev/null
 tool=(dotnet run --no-build --project "$root/tools/SoundAuthoring" --)
 
-printf '%-16s %-10s %-10s %-24s %s\n' clip word grammar "free (no hint)" result
+printf '%-16s %-16s %-16s %-24s %s\n' clip words grammar "free (no hint)" result
 missed=0
 for entry in "${clips[@]}"; do
   read -r name word <<<"$entry"
   source=""
   for ext in qoa wav; do [[ -f "$folder/$name.$ext" ]] && source="$folder/$name.$ext" && break; done
   if [[ -z "$source" ]]; then
-    printf '%-16s %-10s %s\n' "$name" "$word" "no clip"
+    printf '%-16s %-16s %s\n' "$name" "$word" "no clip"
     missed=$((missed + 1))
     continue
   fi
@@ -73,7 +81,7 @@ for entry in "${clips[@]}"; do
     -dict "$model/cmudict-en-us.dict" 2>/dev/null | xargs || true)
   result=ok
   if [[ "$heard" != "$word" ]]; then result=MISSED; missed=$((missed + 1)); fi
-  printf '%-16s %-10s %-10s %-24s %s\n' "$name" "$word" "${heard:--}" "${free:--}" "$result"
+  printf '%-16s %-16s %-16s %-24s %s\n' "$name" "$word" "${heard:--}" "${free:--}" "$result"
 done
 echo "${#clips[@]} clips, $missed not recognised"
 [[ $missed -eq 0 ]]

@@ -13,6 +13,7 @@ internal sealed class GameTestHost : IDisposable
     {
         Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory, throwOnHookError: throwOnHookError, log: Lines, platform: platform);
         GameSetup.Install(Host.Runtime);
+        Brix.IAP.IAPPolicyDialog.WallClock = new Gate.RuntimeWallClock(Host.Runtime);
         // The platform stand-ins answer at once so that frame stepping, not waiting, drives the tests.
         Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         // The ad network is switched off unless a test turns it on: game flows are tested without ads in the way.

@@ -70,8 +70,8 @@ public static class Gallery
 
     /// <summary>
     /// Every step of the game as the headless host draws it, reached through real taps and strokes: home, loading,
-    /// the first collection browser, a whole coloring pass with its boards and dialogs, the completion and the
-    /// collection browser showing the finished picture.
+    /// the first collection browser, a whole coloring pass with its boards and dialogs, the completion, the
+    /// collection browser showing the finished picture, and the parental gate just opened and with a digit typed.
     /// </summary>
     private static List<(string, SKBitmap)> Screens(HeadlessHost host, string outputDir) =>
         Tour(host, "screen tour", outputDir, (play, Shot, shots) =>
@@ -151,9 +151,13 @@ public static class Gallery
             Shot("lock-dialog");
             Dialog.Instance.CloseAllCurrentDialogs();
             HouseAdScreens(host, play, Shot, name => shots.Add((name, Save(PortraitInterstitial(), outputDir, "screens", name))));
-            Brix.IAP.IAPPolicyDialog.Instance.OpenDialog(null);
+            var gate = Brix.IAP.IAPPolicyDialog.Instance;
+            gate.OpenDialog(null);
             play.WaitSeconds(0.6);
             Shot("parental-gate");
+            TypeOnPad(host, gate, gate.Product.ToString()[..1]);
+            play.WaitSeconds(0.3);
+            Shot("parental-gate-pad");
             _ = data;
         });
 
@@ -244,8 +248,8 @@ public static class Gallery
             play.WaitSeconds(0.4);
             while (gate.IsOpen)
             {
-                int wrong = (gate.CurrentCorrectAnswer + 1) % ParentalGateTemplate.AnswerCount;
-                play.Tap($"Option {wrong}");
+                TypeOnPad(host, gate, (gate.Product + 1).ToString());
+                host.Tap(gate.Key(Brix.IAP.PadKey.Ok)!.SceneObject);
                 play.WaitFor(() => !gate.IsJudging, 2);
                 play.WaitSeconds(0.1);
             }
@@ -340,6 +344,12 @@ public static class Gallery
             Shot("drag-targets");
             _ = game;
         });
+    }
+
+    /// <summary>Types <paramref name="digits"/> on the parental gate's pad through real taps.</summary>
+    private static void TypeOnPad(HeadlessHost host, Brix.IAP.IAPPolicyDialog gate, string digits)
+    {
+        foreach (var digit in digits) host.Tap(gate.Key((Brix.IAP.PadKey)(digit - '0'))!.SceneObject);
     }
 
     /// <summary>Presses, moves in steps and (optionally) lets go, a frame per step.</summary>

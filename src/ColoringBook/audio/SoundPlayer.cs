@@ -25,6 +25,7 @@ public sealed class SoundPlayer : Component
     public AudioClip? beautifulVoice;
     /// <summary>The soft "uh-uh" of a tap on something that cannot be used now.</summary>
     public AudioClip? fail;
+    public AudioClip? askGrownUp;
 
     private static AudioPlayer Player => AudioPlayer.Instance;
 
@@ -71,4 +72,7 @@ public sealed class SoundPlayer : Component
     public void HappyVoice() => Player.PlaySound(RandomMaster.RandomInList(happyVoice));
 
     public void BeautifulVoice() => Player.PlaySound(beautifulVoice);
+
+    /// <summary>"Ask a grown-up!", for the child who cannot read the parental gate's title.</summary>
+    public void AskGrownUp() => Player.PlaySound(askGrownUp);
 }

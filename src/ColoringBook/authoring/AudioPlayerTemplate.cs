@@ -32,6 +32,7 @@ public static class AudioPlayerTemplate
         sound.happyVoice = [SoundLibrary.Effect("happyVoice_1"), SoundLibrary.Effect("happyVoice_2"), SoundLibrary.Effect("happyVoice_3")];
         sound.beautifulVoice = SoundLibrary.Effect("beautifulVoice");
         sound.fail = SoundLibrary.Effect("nope");
+        sound.askGrownUp = SoundLibrary.Effect("askGrownUp");
 
         var musicObject = new SceneObject("Music Player");
         musicObject.Transform.SetParent(root.Transform, false);

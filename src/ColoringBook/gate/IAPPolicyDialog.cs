@@ -1,31 +1,30 @@
 using Brix.Common;
+using ColoringBook.Audio;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
-using Transform = Engine.Transform;
 
 namespace Brix.IAP;
 
 /// <summary>
-/// The grown-up check in front of an action a young child must not start alone: a multiplication question
-/// with several answer buttons. The right answer closes the gate and runs the guarded action; a wrong one
-/// shows a notice and a new question; after <see cref="_retryTime"/> wrong answers the gate stays shut and
-/// only says to try later. Attempts come back one every <see cref="_nextTryTime"/> seconds of real time.
+/// The grown-up check in front of an action a young child must not start alone: a multiplication question whose
+/// product is typed on a digit pad (see <see cref="GatePad"/> and <see cref="DigitEntry"/>). The right answer
+/// closes the gate and runs the guarded action; a wrong one shows a notice and a new question; after
+/// <see cref="_retryTime"/> wrong answers the gate stays shut and only says to try later. Attempts come back one
+/// every <see cref="_nextTryTime"/> seconds of wall-clock time, kept in the prefs, so neither a scene change nor a
+/// restart gives them back early. Every opening says "Ask a grown-up!" aloud, for a child who cannot read yet.
 /// <para>
 /// Gate: closed → open → judging (half a second, taps ignored) → open with a new question, closed and locked,
-/// or closed with the action run. The instance, its attempt count and its countdown belong to the scene in
-/// which it was first used; a fresh instance after a scene change starts with every attempt.
+/// or closed with the action run. Opening it again while it is open is ignored, with a log line: the question
+/// on show, what was typed and the first caller's action stay.
 /// </para>
 /// </summary>
 public sealed class IAPPolicyDialog : Component
 {
     public const string TemplateName = "IAP canvas";
 
-    /// <summary>Factors are drawn from this range, both ends included.</summary>
-    public const int MinFactor = 3, MaxFactor = 9;
-
     /// <summary>
-    /// Seconds of real time between a pick and its verdict: the gate also opens over a house ad, which holds the
+    /// Seconds of real time between ok and its verdict: the gate also opens over a house ad, which holds the
     /// game's time scale at 0, and a verdict in game time would never come there.
     /// </summary>
     public const float JudgeDelay = 0.5f;
@@ -33,13 +32,21 @@ public sealed class IAPPolicyDialog : Component
     private static readonly RuntimeLocal<IAPPolicyDialog?> instanceSlot = new();
     private static IAPPolicyDialog? _instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
+    private static readonly RuntimeLocal<TimeProvider> wallClockSlot = new(() => TimeProvider.System);
+
     // Authored parts of the template.
     public SceneObject? _blockArea;
     public SceneObject? _dialog;
     public CustomButton? _closeBtn;
     public Text? _calculationText;
     public Text? _answerText;
-    public Transform? _options;
+
+    /// <summary>The box around the typed number; it shakes when a key is refused.</summary>
+    public SceneObject? _entryBox;
+
+    /// <summary>The pad's keys, indexed by <see cref="PadKey"/>.</summary>
+    public CustomButton?[] _keys = new CustomButton?[(int)PadKey.Ok + 1];
+
     public NoticeText? _noticeText;
     public int _retryTime = 3;
     public int _nextTryTime = 60;
@@ -47,10 +54,7 @@ public sealed class IAPPolicyDialog : Component
     public int orderInLayer;
 
     private Action? _onSuccess;
-    private int _currentCorrectAnswer;
-    private bool _blockBtn;
-    private int _currentRetry;
-    private Timer? timer;
+    private GatePad? pad;
 
     /// <summary>The live gate, made from its template at the top level of the current scene when there is none.</summary>
     public static IAPPolicyDialog Instance
@@ -62,27 +66,50 @@ public sealed class IAPPolicyDialog : Component
         }
     }
 
+    /// <summary>
+    /// The wall clock the attempts return by (this runtime's); tests put a clock of their own here before the gate is made.
+    /// </summary>
+    public static TimeProvider WallClock { get => wallClockSlot.Value; set => wallClockSlot.Value = value; }
+
     /// <summary>Wrong answers still allowed before the gate locks.</summary>
-    public int CurrentRetry => _currentRetry;
+    public int CurrentRetry => Pad.Attempts.Left;
 
-    /// <summary>The index of the answer button that holds the product.</summary>
-    public int CurrentCorrectAnswer => _currentCorrectAnswer;
+    /// <summary>The product the question on show asks for.</summary>
+    public int Product => Pad.Product;
 
-    /// <summary>True while a picked answer waits for its verdict.</summary>
-    public bool IsJudging => _blockBtn;
+    /// <summary>The digits typed so far.</summary>
+    public string Entry => Pad.Entry.Text;
+
+    /// <summary>True while a submitted answer waits for its verdict.</summary>
+    public bool IsJudging => Pad.IsJudging;
 
     public bool IsOpen => _dialog is { } d && d.ActiveSelf;
 
-    /// <summary>True while the countdown that gives back an attempt runs.</summary>
-    public bool IsRecovering => timer?.IsRunning ?? false;
+    /// <summary>True while attempts are missing and one is on its way back.</summary>
+    public bool IsRecovering => Pad.Attempts.IsRecovering;
+
+    /// <summary>Wall-clock time until the next attempt comes back; zero when every attempt is there.</summary>
+    public TimeSpan NextAttemptIn => Pad.Attempts.UntilNext;
+
+    private GatePad Pad => pad ?? throw new InvalidOperationException("The parental gate is not set up.");
+
+    /// <summary>The key of the pad for <paramref name="key"/>, if the template has it.</summary>
+    public CustomButton? Key(PadKey key) => (int)key < _keys.Length ? _keys[(int)key] : null;
 
     /// <summary>
-    /// Opens the gate for <paramref name="onSuccess"/>, which runs once if the right answer is picked. A locked gate
-    /// does not open: it only shows the try-later notice and drops the action.
+    /// Opens the gate for <paramref name="onSuccess"/>, which runs once if the right answer is typed. A locked gate
+    /// does not open: it only shows the try-later notice and drops the action. While the gate is open a second
+    /// opening is ignored (one log line): its action is dropped and the first caller's stays guarded.
     /// </summary>
     public void OpenDialog(Action? onSuccess)
     {
-        if (_currentRetry == 0)
+        if (IsOpen)
+        {
+            Log.Info("The parental gate is already open; the second opening is ignored and the first one's action stays.");
+            return;
+        }
+        AudioPlayer.SoundGlobalI.AskGrownUp();
+        if (!Pad.Open())
         {
             _noticeText?.ShowTryLater();
             return;
@@ -98,7 +125,7 @@ public sealed class IAPPolicyDialog : Component
             // In real time, like the verdict: the gate may open over a paused game.
             panel.DoScale(1f, 0.2f).SetEase(Ease.OutBack).SetUpdate(true);
         }
-        RandomQuest();
+        Show();
     }
 
     private static void Create()
@@ -131,110 +158,79 @@ public sealed class IAPPolicyDialog : Component
             canvas.sortingLayerName = sortingLayer;
             canvas.sortingOrder = orderInLayer;
         }
-        _blockBtn = false;
-        _currentRetry = _retryTime;
+        var prefs = Runtime.Current.App.Prefs;
+        var attempts = new GateAttempts(_retryTime, TimeSpan.FromSeconds(_nextTryTime), WallClock);
+        attempts.ReadFrom(prefs);
+        attempts.Changed += () => attempts.WriteTo(prefs);
+        pad = new GatePad(attempts, () => RandomMaster.Generator);
         if (_closeBtn != null)
         {
             _closeBtn.RemoveAllListeners();
             _closeBtn.AddListener(() =>
             {
-                if (!_blockBtn) CloseDialog();
+                if (!Pad.IsJudging) CloseDialog();
             });
         }
-        if (_options != null)
-            for (int i = 0; i < _options.ChildCount; i++)
-            {
-                int order = i;
-                if (OptionButton(i) is not { } button) continue;
-                button.RemoveAllListeners();
-                button.AddListener(() =>
-                {
-                    if (!_blockBtn) OnClickOptions(order);
-                });
-            }
-        timer = new Timer(this)
+        for (var key = PadKey.Digit0; key <= PadKey.Ok; key++)
         {
-            OnDone = () =>
-            {
-                _currentRetry = Math.Min(_retryTime, _currentRetry + 1);
-                CdRetryTime();
-            },
-        };
+            if (Key(key) is not { } button) continue;
+            var pressed = key;
+            button.RemoveAllListeners();
+            button.AddListener(() => OnKey(pressed));
+        }
     }
 
     private void CloseDialog()
     {
+        Pad.Close();
         _dialog?.SetActive(false);
         _blockArea?.SetActive(false);
     }
 
-    private void RandomQuest()
+    private void OnKey(PadKey key)
     {
-        var random = RandomMaster.Generator;
-        int a = random.Next(MinFactor, MaxFactor + 1);
-        int b = random.Next(MinFactor, MaxFactor + 1);
-        int product = a * b;
-        int count = _options?.ChildCount ?? 0;
-        _currentCorrectAnswer = count > 0 ? random.Next(count) : 0;
-        // Five values below the product and four above, never the product itself; each drawn once before any repeats.
-        var wrongAnswers = new RandomNoRepeat<int>(Enumerable.Range(product - 5, 10).Where(v => v != product));
-        for (int i = 0; i < count; i++)
-        {
-            if (Label(i) is not { } label) continue;
-            label.text = i == _currentCorrectAnswer ? product.ToString() : wrongAnswers.Random().ToString();
-        }
-        if (_calculationText != null) _calculationText.text = a + " x " + b + " =";
-        if (_answerText != null) _answerText.text = "";
+        var result = Pad.Press(key);
+        if (result is PadResult.Refused or PadResult.Cleared) Shake();
+        if (result == PadResult.Submitted)
+            StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, Judge, isUsingUnscaleTime: true));
+        Show();
     }
 
-    private void OnClickOptions(int order)
+    private void Judge()
     {
-        if (_answerText != null) _answerText.text = Label(order)?.text ?? "";
-        _blockBtn = true;
-        // The pick is judged against the question it answered, even if a caller opens the gate again meanwhile.
-        int correct = _currentCorrectAnswer;
-        StartRoutine(DelayCallMaster.WaitAndDoIE(JudgeDelay, () => Judge(order == correct), isUsingUnscaleTime: true));
-    }
-
-    private void Judge(bool right)
-    {
-        _blockBtn = false;
-        if (!right)
+        switch (Pad.Judge())
         {
-            int r = _currentRetry;
-            _currentRetry = r - 1;
-            if (r == _retryTime) CdRetryTime();
-            if (_currentRetry != 0)
-            {
+            case GateVerdict.Wrong:
                 _noticeText?.ShowIncorrect();
-                RandomQuest();
-            }
-            else
-            {
+                Show();
+                break;
+            case GateVerdict.Locked:
                 CloseDialog();
                 _noticeText?.ShowTryLater();
-            }
-            return;
+                break;
+            case GateVerdict.Right:
+                CloseDialog();
+                var onSuccess = _onSuccess;
+                _onSuccess = null;
+                onSuccess?.Invoke();
+                break;
         }
-        _currentRetry = _retryTime;
-        timer?.Stop(false);
-        CloseDialog();
-        var onSuccess = _onSuccess;
-        _onSuccess = null;
-        onSuccess?.Invoke();
     }
 
-    private void CdRetryTime()
+    /// <summary>The question, the typed number, and an ok key that only looks pressable with a number typed.</summary>
+    private void Show()
     {
-        if (_currentRetry < _retryTime) timer?.Start(_nextTryTime, isUsingUnScaleTime: true);
+        if (_calculationText != null) _calculationText.text = Pad.A + " x " + Pad.B + " =";
+        if (_answerText != null) _answerText.text = Pad.Entry.Text;
+        if (Key(PadKey.Ok) is { } ok) ok.Interactable = !Pad.Entry.IsEmpty;
     }
 
-    private CustomButton? OptionButton(int i) => _options?.GetChild(i).SceneObject.GetComponent<CustomButton>();
-
-    private Text? Label(int i)
+    private void Shake()
     {
-        if (_options == null || i < 0 || i >= _options.ChildCount) return null;
-        var button = _options.GetChild(i);
-        return button.ChildCount > 0 ? button.GetChild(0).SceneObject.GetComponent<Text>() : null;
+        if (_entryBox == null) return;
+        var box = _entryBox.Transform;
+        // A shake cut short by the next one first goes back to where it started.
+        Runtime.Current.Tweens.Kill(box, complete: true);
+        box.DoShakePosition(0.3f, 14f, 24).SetUpdate(true);
     }
 }

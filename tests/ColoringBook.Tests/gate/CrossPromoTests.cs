@@ -31,6 +31,8 @@ public class CrossPromoTests
             Host = new HeadlessHost(contentRoot: AppContext.BaseDirectory, log: Lines);
             Host.Runtime.Resources.RegisterTemplate(CrossPromoTemplate.TemplateName, CrossPromoTemplate.Build);
             Host.Runtime.Resources.RegisterTemplate(Brix.IAP.IAPPolicyDialog.TemplateName, ParentalGateTemplate.Build);
+            // The gate speaks when it opens.
+            Host.Runtime.Resources.RegisterTemplate(ColoringBook.Audio.AudioPlayer.TemplateName, AudioPlayerTemplate.Build);
             Host.Runtime.Resources.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings { storeHost = "https://store.test/" });
             AppLauncher.Current = Launcher;
             Strip = LoadSource.LoadPrefab(CrossPromoTemplate.TemplateName)!.Instantiate().GetComponent<CrossPromo>()!;
@@ -51,8 +53,7 @@ public class CrossPromoTests
             Assert.True(gate.IsOpen, "a tap on an icon must ask the parental gate first");
             Host.StepSeconds(0.3);
             Texture.WaitForDeferred();
-            Host.Tap(gate._options!.GetChild(gate.CurrentCorrectAnswer).SceneObject);
-            Host.StepSeconds(Brix.IAP.IAPPolicyDialog.JudgeDelay + 0.1);
+            GateTyping.Answer(Host, gate);
         }
 
         public void TapOnly(int i) => Host.Tap(Strip.content!.GetChild(i).SceneObject);
@@ -98,8 +99,7 @@ public class CrossPromoTests
         var gate = Brix.IAP.IAPPolicyDialog.Instance;
         Assert.True(gate.IsOpen);
         Texture.WaitForDeferred();
-        p.Host.Tap(gate._options!.GetChild((gate.CurrentCorrectAnswer + 1) % gate._options.ChildCount).SceneObject);
-        p.Host.StepSeconds(Brix.IAP.IAPPolicyDialog.JudgeDelay + 0.1);
+        GateTyping.Answer(p.Host, gate, right: false);
         p.Host.Tap(gate._closeBtn!.SceneObject);
         p.Host.StepSeconds(1);
         Assert.Empty(p.Launcher.Opened);

@@ -50,6 +50,8 @@ internal sealed class SoakDriver : IDisposable
         rng = new Random(seed);
         Host = new HeadlessHost(dataDir, contentRoot: AppContext.BaseDirectory, throwOnHookError: false, log: Log);
         GameSetup.Install(Runtime);
+        // The parental gate's lock-out passes with the run's minutes, not the machine's, so a replay is a replay.
+        IAPPolicyDialog.WallClock = new ColoringBook.Tests.Gate.RuntimeWallClock(Runtime);
         Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
         Runtime.Resources.RegisterAsset(AdmobConfig.AssetNameIOS, AdConfig);
         Runtime.Resources.RegisterAsset(AdmobConfig.AssetNameAndroid, AdConfig);

@@ -31,7 +31,7 @@ public class SoakTests(ITestOutputHelper output)
 
     /// <summary>Touches of the warm-up, which count towards the run; the bounds are measured from where they leave the game.</summary>
     public const int WarmUpTouches = 1_000;
-    public const int DefaultSeed = 20261224;
+    public const int DefaultSeed = 20261226;
     private static readonly int ReportEvery = int.TryParse(Environment.GetEnvironmentVariable("SOAK_REPORT"), out var r) ? r : 100_000;
 
     /// <summary>What the run reached; each must have been seen in the default run.</summary>

@@ -84,8 +84,7 @@ internal sealed class HouseAdHost : IDisposable
         Assert.True(gate.IsOpen);
         Host.StepSeconds(0.3);
         Texture.WaitForDeferred();
-        Host.Tap(gate._options!.GetChild(gate.CurrentCorrectAnswer).SceneObject);
-        Host.StepSeconds(IAPPolicyDialog.JudgeDelay + 0.1);
+        ColoringBook.Tests.Gate.GateTyping.Answer(Host, gate);
     }
 
     public void Dispose() => Game.Dispose();

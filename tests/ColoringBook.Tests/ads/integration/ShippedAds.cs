@@ -104,8 +104,7 @@ internal sealed class ShippedAds : IDisposable
         Assert.True(gate.IsOpen);
         Game.Host.StepSeconds(0.3);
         Texture.WaitForDeferred();
-        Game.Host.Tap(gate._options!.GetChild(gate.CurrentCorrectAnswer).SceneObject);
-        Game.Host.StepSeconds(IAPPolicyDialog.JudgeDelay + 0.1);
+        ColoringBook.Tests.Gate.GateTyping.Answer(Game.Host, gate);
     }
 
     public void Dispose()
