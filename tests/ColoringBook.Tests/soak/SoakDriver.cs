@@ -181,10 +181,17 @@ internal sealed class SoakDriver : IDisposable
         }
     }
 
-    /// <summary>Stickers the save holds. Each shows in its picture's thumbnail, so the live objects rightly grow with them
-    /// as the child decorates (up to the per-picture limit), and the end bound allows for them.</summary>
-    public int SavedStickers() =>
-        LocalDataManager.Instance.userData.listColoringObjects.Sum(l => l.listDatas.Sum(d => d.stickers.Count));
+    /// <summary>
+    /// Stickers the thumbnails show: a picture's draft's when it has one, else its saved ones. Each shows in its picture's
+    /// thumbnail, so the live objects rightly grow with them as the child decorates (up to the per-picture limit); the
+    /// thumbnails keep the sticker objects they once showed for reuse, so the end bound allows for the most shown at once.
+    /// </summary>
+    public int ShownStickers()
+    {
+        var data = LocalDataManager.Instance;
+        return data.userData.listColoringObjects.Sum(l => l.listDatas.Sum(d =>
+            data.Drafts.Find(l.listName, d.objName) is { } draft ? draft.stickers.Count : d.stickers.Count));
+    }
 
     /// <summary>Live objects counted by their path of names, so what a run left behind shows by name.</summary>
     public Dictionary<string, int> LiveObjectCensus()

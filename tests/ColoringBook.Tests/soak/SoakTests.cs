@@ -20,7 +20,7 @@ public sealed class SoakCollection
 public class SoakTests(ITestOutputHelper output)
 {
     /// <summary>Objects the run may leave beyond the warm-up count, both counted on the home screen after settling, besides
-    /// one for each sticker saved since (it shows in its picture's thumbnail).</summary>
+    /// one for each sticker more than at the warm-up that the thumbnails showed at their most.</summary>
     public const int ObjectBound = 100;
 
     /// <summary>Managed bytes the run may keep beyond the warm-up level: the page library keeps the pixels of the three pages
@@ -52,11 +52,11 @@ public class SoakTests(ITestOutputHelper output)
             int objectsBefore = 0;
             long memoryBefore = 0;
             var censusBefore = new Dictionary<string, int>();
-            int stickersBefore = 0;
+            int stickersBefore = 0, stickersMost = 0;
             try
             {
                 run.WarmUp();
-                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore, censusBefore, stickersBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true), run.LiveObjectCensus(), run.SavedStickers());
+                if (touches <= WarmUpTouches) (objectsBefore, memoryBefore, censusBefore, stickersBefore) = (run.LiveObjects(), GC.GetTotalMemory(forceFullCollection: true), run.LiveObjectCensus(), run.ShownStickers());
                 for (int i = 0; i < touches; i++)
                 {
                     // The bounds are measured from here, by which time the run has made what the game keeps for good.
@@ -66,10 +66,12 @@ public class SoakTests(ITestOutputHelper output)
                         run.GoHome();
                         objectsBefore = run.LiveObjects();
                         censusBefore = run.LiveObjectCensus();
-                        stickersBefore = run.SavedStickers();
+                        stickersBefore = run.ShownStickers();
+                        stickersMost = stickersBefore;
                         memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
                     }
                     run.Step();
+                    if (i >= WarmUpTouches) stickersMost = Math.Max(stickersMost, run.ShownStickers());
                     if ((i + 1) % ReportEvery == 0)
                     {
                         var line = $"{i + 1} steps, {watch.Elapsed.TotalSeconds:0} s, {run.LiveObjects()} objects, {GC.GetTotalMemory(true) >> 20} MB";
@@ -86,11 +88,11 @@ public class SoakTests(ITestOutputHelper output)
             }
 
             int objectsAfter = run.LiveObjects();
-            int stickersAfter = run.SavedStickers();
+            int stickersAfter = Math.Max(stickersMost, run.ShownStickers());
             int objectBound = ObjectBound + Math.Max(0, stickersAfter - stickersBefore);
             long memoryAfter = GC.GetTotalMemory(forceFullCollection: true);
             output.WriteLine($"seed {seed}, {touches} touches in {watch.Elapsed.TotalSeconds:0.0} s ({run.Runtime.Clock.RealTime:0} s of game time, {run.Runtime.Clock.FrameCount} frames)");
-            output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{objectBound}: saved stickers {stickersBefore} -> {stickersAfter}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
+            output.WriteLine($"live objects {objectsBefore} -> {objectsAfter} (bound +{objectBound}: stickers shown {stickersBefore} -> at most {stickersAfter}); managed memory {memoryBefore >> 10} KB -> {memoryAfter >> 10} KB (bound +{MemoryBound >> 20} MB)");
             var censusAfter = run.LiveObjectCensus();
             var grown = censusAfter.Keys.Union(censusBefore.Keys)
                 .Select(p => (Path: p, More: censusAfter.GetValueOrDefault(p) - censusBefore.GetValueOrDefault(p)))

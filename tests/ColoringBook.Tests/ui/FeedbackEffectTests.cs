@@ -150,6 +150,17 @@ public class FeedbackEffectTests
         game.Host.Tap(new Vector2(900, 500));
         game.Host.Tap(new Vector2(1000, 500));
         Assert.Equal(made, container.ChildCount);
+
+        // Under a screen that stops the game's clock the copies still go back, so taps there make no new ones.
+        Time.timeScale = 0;
+        game.Host.StepSeconds(2.1);
+        for (int i = 0; i < 6; i++)
+        {
+            game.Host.Tap(new Vector2(900, 500));
+            game.Host.StepSeconds(2.1);
+        }
+        Assert.Equal(0, Active());
+        Assert.Equal(made, container.ChildCount);
         Assert.Empty(game.Errors);
     }
 

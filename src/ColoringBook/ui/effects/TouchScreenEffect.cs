@@ -13,7 +13,11 @@ public sealed class TouchScreenEffect : ConfigAsset
 {
     public const string AssetName = "Touch Screen Effect";
     public const string ContainerName = "Touch screen effect";
-    /// <summary>Seconds of game time a burst copy stays out before it goes back to the pool.</summary>
+    /// <summary>
+    /// Seconds of real time a burst copy stays out before it goes back to the pool. The burst plays in real time, so its
+    /// copy is given back in real time too: under a screen that stops the game's clock (a house ad) every tap would
+    /// otherwise keep a copy out until the clock ran again, and the pool would grow by one for each.
+    /// </summary>
     public const float BurstTime = 2f;
     /// <summary>Above every screen and dialog canvas.</summary>
     public const int SortingOrder = 32000;
@@ -60,6 +64,6 @@ public sealed class TouchScreenEffect : ConfigAsset
             if (!obj.IsAlive) return;
             obj.SetActive(false);
             pool.RemoveObj(obj);
-        }));
+        }, isUsingUnscaleTime: true));
     }
 }
