@@ -6,8 +6,9 @@ using PlatformSdk.Ads;
 namespace ColoringBook.Tests.Ads;
 
 /// <summary>
-/// The game on a headless engine with the local ad network on a manual clock: loads answer at once (on the
-/// network's own thread), full-screen ads appear on a headless presenter the test plays the viewer of.
+/// The game on a headless engine with the local ad network on a manual clock: loads answer at once, the network's
+/// events run at the start of the next frame (<see cref="FrameAdEvents"/>), and full-screen ads appear on a headless
+/// presenter the test plays the viewer of (or in the game's own test-ad overlay).
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
@@ -25,7 +26,10 @@ internal sealed class AdsFixture : IDisposable
             });
         });
         MainThread = Environment.CurrentManagedThreadId;
-        if (!windowPresenter) AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock) { Presenter = Presenter };
+        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock, new FrameAdEvents(Runtime.Current))
+        {
+            Presenter = windowPresenter ? TestAdOverlay.Attach(AdsManager.Live!.SceneObject) : Presenter,
+        };
         AdsManager.HouseFactory = house;
     }
 
