@@ -13,7 +13,7 @@ namespace ColoringBook.Tests.Ads;
 internal sealed class AdsFixture : IDisposable
 {
     public AdsFixture(Action<AdmobConfig>? change = null, Func<SceneObject, QuorAdsManager>? house = null, bool throwOnHookError = true,
-        bool missingConfig = false, bool windowPresenter = false)
+        bool missingConfig = false, bool windowPresenter = false, bool networkThread = false)
     {
         Game = new GameTestHost(throwOnHookError: throwOnHookError, beforeStart: res =>
         {
@@ -26,7 +26,8 @@ internal sealed class AdsFixture : IDisposable
             });
         });
         MainThread = Environment.CurrentManagedThreadId;
-        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock, new FrameAdEvents(Runtime.Current))
+        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock,
+            networkThread ? null : Events = new FrameAdEvents(Game.Runtime))
         {
             Presenter = windowPresenter ? TestAdOverlay.Attach(AdsManager.Live!.SceneObject) : Presenter,
         };
@@ -53,6 +54,9 @@ internal sealed class AdsFixture : IDisposable
     };
 
     public GameTestHost Game { get; }
+
+    /// <summary>The latest network's events as the frames run them; none when the network runs its own thread.</summary>
+    public FrameAdEvents? Events { get; private set; }
     public FakeTimeProvider SdkClock { get; } = new();
     public HeadlessTestAdPresenter Presenter { get; } = new();
     public int MainThread { get; }
@@ -76,6 +80,21 @@ internal sealed class AdsFixture : IDisposable
         _ = Ads;
         Game.RunUntil(() => (!inter || Count(Line(ConstValue.Interstitial, "OnAdLoaded.")) > 0)
                             && (!reward || Count(Line(ConstValue.RewardVideo, "OnAdLoaded.")) > 0));
+    }
+
+    /// <summary>
+    /// With the network on its own thread: lets every event raised so far run there (their work is then queued for
+    /// the main thread), then steps a frame. A wait for work already handed over, not for time to pass.
+    /// </summary>
+    public void StepAfterNetwork()
+    {
+        if (Admob.Network is { } network && Events == null)
+        {
+            using var done = new ManualResetEventSlim();
+            network.Events.Post(done.Set);
+            Assert.True(done.Wait(TimeSpan.FromMinutes(1)), "the network's thread ran nothing for a minute");
+        }
+        Game.Host.Step();
     }
 
     public void Dispose()
