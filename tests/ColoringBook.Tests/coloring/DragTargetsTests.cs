@@ -1,4 +1,5 @@
 using System.Numerics;
+using ColoringBook.Audio;
 using ColoringBook.Authoring;
 using ColoringBook.Tests.App;
 using Engine;
@@ -34,6 +35,8 @@ public class DragTargetsTests
             });
             Game.Start("Blank");
             Game.Host.Step();
+            // The effects decode on a worker from set-up on; a drop must find its success sound ready.
+            SoundLibrary.WhenDecoded.Wait();
         }
 
         public DragTo Make(Vector2[]? destinations = null)
