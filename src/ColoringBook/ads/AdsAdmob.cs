@@ -82,10 +82,15 @@ public sealed class AdsAdmob : SafeCallBack
         var requestConfiguration = new RequestConfiguration(TagForChildDirectedTreatment: true);
         if (!config.useTestID)
         {
-            if (config.useBannerAd && string.IsNullOrEmpty(config.BannerID)) AdsManager.LogError(ConstValue.Banner, "slot id was not config!");
-            if (config.useInterstitialAd && string.IsNullOrEmpty(config.InterID)) AdsManager.LogError(ConstValue.Interstitial, "slot id was not config!");
-            if (config.useRewardVideoAd && string.IsNullOrEmpty(config.RewardVideoID)) AdsManager.LogError(ConstValue.RewardVideo, "slot id was not config!");
-            if (config.useRewardInterAd && string.IsNullOrEmpty(config.RewardInterID)) AdsManager.LogError(ConstValue.RewardInter, "slot id was not config!");
+            (bool Used, string Id, string Title)[] formats =
+            [
+                (config.useBannerAd, config.BannerID, ConstValue.Banner),
+                (config.useInterstitialAd, config.InterID, ConstValue.Interstitial),
+                (config.useRewardVideoAd, config.RewardVideoID, ConstValue.RewardVideo),
+                (config.useRewardInterAd, config.RewardInterID, ConstValue.RewardInter),
+            ];
+            foreach (var (used, id, title) in formats)
+                if (used && string.IsNullOrEmpty(id)) AdsManager.LogError(title, "slot id was not config!");
         }
         AdsManager.Log("", "Start Initializing: appID = " + config.AppId
             + ", useBanner=" + config.useBannerAd + ", useInterstitial=" + config.useInterstitialAd
@@ -128,7 +133,8 @@ public sealed class AdsAdmob : SafeCallBack
 
     private void LoadBanner()
     {
-        var view = new BannerView(network!, config!.BannerID, config.BannerAdSize, config.showBannerOnBottom ? AdPosition.Bottom : AdPosition.Top);
+        var position = config!.showBannerOnBottom ? AdPosition.Bottom : AdPosition.Top;
+        var view = new BannerView(network!, config.BannerID, config.BannerAdSize, position);
         view.Loaded += () => SafeCallback(() => BannerLoaded(view));
         view.LoadFailed += error => SafeCallback(() => BannerLoadFailed(view, error));
         view.Opened += () => SafeCallback(() => AdsManager.Log(ConstValue.Banner, "OnAdOpened...", EnableLog));
@@ -265,9 +271,11 @@ public sealed class AdsAdmob : SafeCallBack
             }
             rewardInter.LoadSucceeded(ad);
             Log.Info("rewardInter " + ad);
-            ad.FailedToShow += _ => SafeCallback(() => RewardInterEnded(ad, "Rewarded interstitial ad has failed to present.", "OnAdFailedToPresent"));
+            ad.FailedToShow += _ => SafeCallback(() =>
+                RewardInterEnded(ad, "Rewarded interstitial ad has failed to present.", "OnAdFailedToPresent"));
             ad.Opened += () => SafeCallback(() => Log.Info("Rewarded interstitial ad has presented."));
-            ad.Closed += () => SafeCallback(() => RewardInterEnded(ad, "Rewarded interstitial ad has dismissed presentation.", "OnAdDismissed"));
+            ad.Closed += () => SafeCallback(() =>
+                RewardInterEnded(ad, "Rewarded interstitial ad has dismissed presentation.", "OnAdDismissed"));
             ad.Paid += value => SafeCallback(() => OnPaid(value, unit, ad.GetResponseInfo()));
         }));
     }
