@@ -440,15 +440,6 @@ public static class Gallery
         }
     }
 
-    /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>
-    public static byte[]? AppIconPng()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", "Art", "Ui", "app_icon.svg");
-        if (!File.Exists(path)) return null;
-        try { return SvgRaster.Render(File.ReadAllText(path), 256, "app_icon").EncodePng(); }
-        catch (InvalidDataException) { return null; }
-    }
-
     private static IEnumerable<string> Files(string folder)
     {
         var dir = Path.Combine(Runtime.Current.Resources.ResourcesFolder, folder);

@@ -5,6 +5,10 @@ public sealed class LocalData : BinaryData
 {
     public string?[] data = new string?[1];
 
+    private static readonly BinaryMember[] members = [BinaryMember.Of<LocalData>(nameof(data), r => r.data, (r, texts) => r.data = texts)];
+
+    internal override IReadOnlyList<BinaryMember> Members => members;
+
     /// <summary>The progress tree of a fresh save, or the one that <see cref="ReadContent"/> read from the text.</summary>
     public UserData Tree { get; private set; } = new();
 

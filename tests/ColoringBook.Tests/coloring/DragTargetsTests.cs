@@ -1,5 +1,4 @@
 using System.Numerics;
-using ColoringBook.Audio;
 using ColoringBook.Authoring;
 using ColoringBook.Tests.App;
 using Engine;
@@ -35,8 +34,8 @@ public class DragTargetsTests
             });
             Game.Start("Blank");
             Game.Host.Step();
-            // The effects decode on a worker from set-up on; a drop must find its success sound ready.
-            SoundLibrary.WhenDecoded.Wait();
+            // The sounds are decoded on a worker at start; the drops below listen for them.
+            Game.RunUntil(() => ColoringBook.Audio.SoundLibrary.WhenDecoded.IsCompleted);
         }
 
         public DragTo Make(Vector2[]? destinations = null)

@@ -91,7 +91,8 @@ public sealed class HouseAdManagerTests
             Assert.Equal(1, server.Hits("token"));
 
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
-            Assert.True(second.House.IsDefaultAssetsAble);
+            // The default ad's pictures are decoded off the main thread; the ad is there a frame or two into the run.
+            second.RunUntil(() => second.House.IsDefaultAssetsAble);
             Assert.True(second.House.HasAds);
             Assert.False(second.House.HasAdsFromServer);
             Assert.Equal(1, second.Count(HouseFixture.Line("Load default asset success")));
@@ -222,6 +223,7 @@ public sealed class HouseAdManagerTests
                 else PlayerPrefs.DeleteKey(missing);
             }
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
+            second.RunUntil(() => second.Messages.Any(m => m.Contains("Load default asset")));
             Assert.False(second.House.HasAds);
             var lines = second.Messages.Where(m => m.Contains("Load default asset")).ToList();
             Assert.Equal([HouseFixture.Line("Load default asset fail: " + part)], lines);
@@ -293,4 +295,22 @@ public sealed class HouseAdManagerTests
         run.RunUntil(() => run.House.HasAdsFromServer);
         Assert.Equal(1, server.Hits("icon"));
     }
+
+    [Fact]
+    public void The_house_network_as_the_game_ships_it_names_no_server_sends_nothing_and_gives_no_free_reward()
+    {
+        using var game = new GameTestHost(beforeStart: res => res.RegisterAsset(QuorAdsConfig.AssetName, AdsConfigHouse));
+        var house = AdsManager.Instance.QuorAdsControl;
+        game.Host.Step(30);
+        Assert.False(house.HasAds);
+        int rewarded = 0, closed = 0;
+        Assert.False(house.ShowRewardVideo("home", () => rewarded++, () => closed++));
+        Assert.Equal((0, 1), (rewarded, closed));
+        bool? sent = null;
+        QuorAdsNetworking.PostData(ConstValue.AdClick, (ok, _) => sent = ok);
+        Assert.False(sent);
+        Assert.Null(QuorAdsNetworking.Record);
+    }
+
+    private static QuorAdsConfig AdsConfigHouse() => ColoringBook.Authoring.AdsConfig.HouseAuthored();
 }

@@ -34,7 +34,6 @@ public class WindowProcessTests
         using var terminal = new PseudoTerminal();
         var dir = Directory.CreateTempSubdirectory("cb-hangup").FullName;
         // The game talks to its house-ad server at the authored address; a normal run has one to talk to.
-        using var houseAds = DemoHouseServer.Start(Path.Combine(dir, "house-ads"));
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "running.png");
         // The game leads a session of its own whose controlling terminal is the test's terminal; setsid waits
@@ -68,24 +67,6 @@ public class WindowProcessTests
         finally
         {
             if (!game.HasExited) game.Kill(true);
-        }
-    }
-}
-
-/// <summary>The local house-ad server on the port the game's authored settings name, as the demo setup runs it.</summary>
-internal static class DemoHouseServer
-{
-    public static IDisposable? Start(string dataDir)
-    {
-        try
-        {
-            return HouseAdServer.HouseAdServerApp.StartAsync(new HouseAdServer.HouseAdServerOptions { DataDir = dataDir, Port = 8080 })
-                .GetAwaiter().GetResult();
-        }
-        catch (HouseAdServer.ServerStartException)
-        {
-            // The port is taken: a demo server already runs there and the game talks to that one.
-            return null;
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using FFMpegCore;
-using FFMpegCore.Pipes;
+using System.Globalization;
+using Engine;
 
 namespace Brix.Ads.Format;
 
@@ -17,9 +17,11 @@ internal sealed record VideoInfo(int SourceWidth, int SourceHeight, int Width, i
 
 /// <summary>
 /// Decodes one video file through the system's ffmpeg on worker threads: a probe, the whole sound as mono PCM,
-/// and the pictures, at most <see cref="VideoPlayer.MaxDecodeWidth"/> pixels wide, into a small ring of frames
-/// the main thread takes from. The ring's free slots hold the decoder back, so it never runs more than a few
-/// frames ahead. Every failure ends the decoding with <see cref="Error"/> set; nothing here throws to the caller.
+/// and the pictures, at most <see cref="VideoPlayer.MaxDecodeWidth"/> pixels wide. Everything the workers find reaches
+/// the main thread through the runtime's queue, where it lands in a small ring of frames the player takes from; the
+/// ring's free slots hold the decoder back, so it never runs more than a few frames ahead. Every failure ends the
+/// decoding with <see cref="Error"/> set; nothing here throws to the caller. What the members show changes on the main
+/// thread only.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
@@ -29,16 +31,17 @@ internal sealed class VideoDecoder : IDisposable
     private const int SlotWaitMs = 500;
 
     private readonly string path;
-    private readonly FFOptions options;
+    private readonly string toolsFolder;
     private readonly CancellationTokenSource cancel = new();
-    private readonly ConcurrentQueue<VideoFrame> ready = new();
+    private readonly MainThreadQueue queue;
+    private readonly Queue<VideoFrame> ready = new();
     private readonly ConcurrentBag<byte[]> spare = new();
     private readonly SemaphoreSlim slots;
-    private volatile string? error;
-    private volatile bool finished;
-    private volatile VideoInfo? info;
-    private volatile float[]? audio;
-    private Task? pictures;
+    private string? error;
+    private bool finished;
+    private bool disposed;
+    private VideoInfo? info;
+    private float[]? audio;
 
     private readonly Func<bool> wanted;
 
@@ -47,7 +50,8 @@ internal sealed class VideoDecoder : IDisposable
     {
         this.path = path;
         this.wanted = wanted;
-        options = new FFOptions { BinaryFolder = ffmpegFolder ?? "" };
+        queue = Runtime.Current.Queue;
+        toolsFolder = ffmpegFolder ?? "";
         slots = new SemaphoreSlim(ringSize, ringSize);
     }
 
@@ -61,49 +65,60 @@ internal sealed class VideoDecoder : IDisposable
 
     public int Buffered => ready.Count;
 
+    /// <summary>Runs <paramref name="apply"/> on the main thread unless the decoder has been let go of by then.</summary>
+    private void Deliver(Action apply) => queue.Post(() =>
+    {
+        if (!disposed) apply();
+    }, "the video decoder");
+
     /// <summary>Probes the file and decodes its sound, then starts on its pictures.</summary>
     public void Start() => Task.Run(Run);
 
     private async Task Run()
     {
+        string? failure = null;
         try
         {
             var token = cancel.Token;
-            var probe = await FFProbe.AnalyseAsync(path, options, null, token).ConfigureAwait(false);
-            var video = probe.PrimaryVideoStream;
-            if (video is not { Width: > 0, Height: > 0 }) throw new InvalidDataException("the file holds no picture stream");
-            int srcW = video.Width.Value, srcH = video.Height.Value;
+            var probe = await MediaTools.ProbeAsync(toolsFolder, path, token).ConfigureAwait(false);
+            if (probe is not { Width: > 0, Height: > 0 }) throw new InvalidDataException("the file holds no picture stream");
+            int srcW = probe.Width, srcH = probe.Height;
             int w = Math.Min(srcW, VideoPlayer.MaxDecodeWidth) & ~1;
             int h = Math.Max(2, (int)Math.Round(w * (double)srcH / srcW) & ~1);
             w = Math.Max(2, w);
-            double rate = video.AverageFrameRate is > 0 and < 1000 ? video.AverageFrameRate : 24;
-            double duration = probe.Duration.TotalSeconds > 0 ? probe.Duration.TotalSeconds : video.Duration.TotalSeconds;
-            bool hasAudio = probe.PrimaryAudioStream != null;
+            double rate = probe.FrameRate is > 0 and < 1000 ? probe.FrameRate : 24;
+            double duration = probe.Duration;
+            bool hasAudio = probe.HasAudio;
             // The sound and the pictures decode side by side, each through its own ffmpeg.
             var sound = hasAudio ? DecodeAudio(token) : Task.FromResult(Array.Empty<float>());
-            pictures = DecodePictures(w, h, token);
-            info = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
-            audio = await sound.ConfigureAwait(false);
+            var pictures = DecodePictures(w, h, token);
+            var found = new VideoInfo(srcW, srcH, w, h, rate, duration, hasAudio);
+            Deliver(() => info = found);
+            var samples = await sound.ConfigureAwait(false);
+            Deliver(() => audio = samples);
             await pictures.ConfigureAwait(false);
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
         {
-            error = e.Message.Length > 0 ? e.Message : e.GetType().Name;
+            failure = e.Message.Length > 0 ? e.Message : e.GetType().Name;
         }
         finally
         {
-            finished = true;
+            Deliver(() =>
+            {
+                error = failure;
+                finished = true;
+            });
         }
     }
 
     private async Task<float[]> DecodeAudio(CancellationToken token)
     {
         using var pcm = new MemoryStream();
-        await FFMpegArguments.FromFileInput(path)
-            .OutputToPipe(new StreamPipeSink(pcm) { Format = "f32le" }, o => o.DisableVideo().WithAudioChannels(1).WithAudioSamplingRate(AudioSampleRate))
-            .CancellableThrough(token)
-            .ProcessAsynchronously(true, options).ConfigureAwait(false);
+        await MediaTools.DecodeAsync(toolsFolder,
+            ["-i", path, "-vn", "-ac", "1", "-ar", AudioSampleRate.ToString(CultureInfo.InvariantCulture), "-f", "f32le", "pipe:1"],
+            MediaTools.ReadAll(pcm), token).ConfigureAwait(false);
         var bytes = pcm.GetBuffer();
         var samples = new float[pcm.Length / 4];
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
@@ -113,28 +128,27 @@ internal sealed class VideoDecoder : IDisposable
     private Task DecodePictures(int w, int h, CancellationToken token)
     {
         int frameBytes = w * h * 4;
-        async Task Read(Stream output, CancellationToken readToken)
+        // True once the output ended (fewer bytes than a frame come only at its end), false when no longer wanted.
+        async Task<bool> Read(Stream output, CancellationToken readToken)
         {
             int index = 0;
             while (true)
             {
                 while (!await slots.WaitAsync(SlotWaitMs, readToken).ConfigureAwait(false))
-                    if (!wanted()) return;
+                    if (!wanted()) return false;
                 var buffer = spare.TryTake(out var b) ? b : new byte[frameBytes];
                 int got = await output.ReadAtLeastAsync(buffer, frameBytes, throwOnEndOfStream: false, readToken).ConfigureAwait(false);
                 if (got < frameBytes)
                 {
                     slots.Release();
-                    return;
+                    return true;
                 }
-                ready.Enqueue(new VideoFrame(buffer) { Index = index++ });
+                var frame = new VideoFrame(buffer) { Index = index++ };
+                Deliver(() => ready.Enqueue(frame));
             }
         }
-        return FFMpegArguments.FromFileInput(path)
-            .OutputToPipe(new StreamPipeSink(Read) { Format = "rawvideo" },
-                o => o.DisableAudio().WithVideoFilters(f => f.Scale(w, h)).WithCustomArgument("-pix_fmt rgba"))
-            .CancellableThrough(token)
-            .ProcessAsynchronously(true, options);
+        return MediaTools.DecodeAsync(toolsFolder,
+            ["-i", path, "-an", "-vf", FormattableString.Invariant($"scale={w}:{h}"), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"], Read, token);
     }
 
     /// <summary>The next frame in decoding order without taking it, if one is buffered.</summary>
@@ -157,6 +171,7 @@ internal sealed class VideoDecoder : IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         try { cancel.Cancel(); }
         catch (ObjectDisposedException) { }
     }

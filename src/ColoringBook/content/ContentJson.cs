@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace ColoringBook.Content;
+
+/// <summary>
+/// The JSON shapes of the records <see cref="JsonTool"/> reads and writes (the progress tree and all it holds),
+/// made when the game is compiled, so that a trimmed, ahead-of-time compiled build stores the same text.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(UserData))]
+internal sealed partial class ContentJson : JsonSerializerContext;
