@@ -8,9 +8,10 @@ namespace Brix.Ads;
 
 /// <summary>
 /// The adapter to the outside ad network: keeps one ad of each full-screen format loaded, re-requests after a show
-/// or a failure with a growing delay, waits for the internet when offline, and turns the network's events (raised
-/// on the network's own thread) into the caller's callbacks on the main thread. Every request is tagged as directed
-/// at children.
+/// or a failure with a growing delay, waits for the internet when offline, and turns the network's events into the
+/// caller's callbacks on the main thread. Every request is tagged as directed at children. Each format is one
+/// <see cref="AdSlot{TAd}"/>; the network's callbacks only queue their work for the main thread, where all of the
+/// adapter's state lives, so nothing here is locked.
 /// </summary>
 public sealed class AdsAdmob : SafeCallBack
 {
@@ -26,28 +27,27 @@ public sealed class AdsAdmob : SafeCallBack
         set => networkFactory.Value = value;
     }
 
-    // Fields below are touched by the network's event thread as well as the main thread.
-    private readonly object sync = new();
     private AdNetwork? network;
     private AdmobConfig? config;
 
-    private BannerView? bannerView;
-    private InterstitialAd? inter;
-    private InterstitialAd? shownInter;
-    private RewardedAd? rewardVideo;
-    private RewardedAd? shownRewardVideo;
-    private RewardedInterstitialAd? rewardInter;
+    private readonly AdSlot<BannerView> banner;
+    private readonly AdSlot<InterstitialAd> inter;
+    private readonly AdSlot<RewardedAd> rewardVideo;
+    private readonly AdSlot<RewardedInterstitialAd> rewardInter;
 
-    private Action? onInterSuccess;
-    private Action? onInterFailed;
-    private Action? onRewardSuccess;
-    private Action? onRewardClose;
-    private Action? onRewardInterSuccess;
-    private Action? onRewardInterFailed;
+    private bool waitToShowBanner, isBannerShowing;
 
-    private bool isRequestingBanner, isRequestingInter, isRequestingRewardVideo, isRequestingRewardInter;
-    private bool waitToShowBanner, isBannerShowing, isRewardInterReady;
-    private int retryBanner, retryInters, retryRewardItem, retryRewardInter;
+    public AdsAdmob()
+    {
+        banner = new AdSlot<BannerView>(this, ConstValue.Banner, "Will Request after {0}s, retry={1}",
+            () => !IsOff && config!.useBannerAd, LoadBanner, view => view.Destroy());
+        inter = new AdSlot<InterstitialAd>(this, ConstValue.Interstitial, "Will Request after {0}s, retry={1}",
+            () => !IsOff && config!.useInterstitialAd, LoadInter, ad => ad.Destroy(), ad => ad.CanShowAd());
+        rewardVideo = new AdSlot<RewardedAd>(this, ConstValue.RewardVideo, "Request after {0}s, retry={1}",
+            () => !IsOff && config!.useRewardVideoAd, LoadRewardVideo, ad => ad.Destroy(), ad => ad.CanShowAd());
+        rewardInter = new AdSlot<RewardedInterstitialAd>(this, ConstValue.RewardInter, "Request after {0}s, retry={1}",
+            () => !IsOff && config!.useRewardInterAd, LoadRewardInter, ad => ad.Destroy(), ad => ad.CanShowAd());
+    }
 
     /// <summary>Raised on the main thread each time a rewarded video has loaded.</summary>
     public event Action? OnRewardAdLoaded;
@@ -57,20 +57,13 @@ public sealed class AdsAdmob : SafeCallBack
     /// <summary>The network behind the adapter; none when the configuration is missing or the network is switched off.</summary>
     internal AdNetwork? Network => network;
 
-    public int BannerHeight
-    {
-        get
-        {
-            var view = bannerView;
-            return view?.GetHeightInPixels() ?? 0;
-        }
-    }
+    public int BannerHeight => banner.Ad?.GetHeightInPixels() ?? 0;
 
-    internal bool IsBannerShowing { get { lock (sync) return isBannerShowing; } }
-    internal bool WaitToShowBanner { get { lock (sync) return waitToShowBanner; } }
-    internal int RetryInters { get { lock (sync) return retryInters; } }
+    internal bool IsBannerShowing => isBannerShowing;
+    internal bool WaitToShowBanner => waitToShowBanner;
+    internal int RetryInters => inter.Retry;
 
-    private bool EnableLog => config?.enableLog ?? false;
+    internal bool EnableLog => config?.enableLog ?? false;
 
     /// <summary>The network is off: blocked by configuration, or no configuration to run it with.</summary>
     private bool IsOff => config == null || config.isBlockAds || network == null;
@@ -89,10 +82,15 @@ public sealed class AdsAdmob : SafeCallBack
         var requestConfiguration = new RequestConfiguration(TagForChildDirectedTreatment: true);
         if (!config.useTestID)
         {
-            if (config.useBannerAd && string.IsNullOrEmpty(config.BannerID)) AdsManager.LogError(ConstValue.Banner, "slot id was not config!");
-            if (config.useInterstitialAd && string.IsNullOrEmpty(config.InterID)) AdsManager.LogError(ConstValue.Interstitial, "slot id was not config!");
-            if (config.useRewardVideoAd && string.IsNullOrEmpty(config.RewardVideoID)) AdsManager.LogError(ConstValue.RewardVideo, "slot id was not config!");
-            if (config.useRewardInterAd && string.IsNullOrEmpty(config.RewardInterID)) AdsManager.LogError(ConstValue.RewardInter, "slot id was not config!");
+            (bool Used, string Id, string Title)[] formats =
+            [
+                (config.useBannerAd, config.BannerID, ConstValue.Banner),
+                (config.useInterstitialAd, config.InterID, ConstValue.Interstitial),
+                (config.useRewardVideoAd, config.RewardVideoID, ConstValue.RewardVideo),
+                (config.useRewardInterAd, config.RewardInterID, ConstValue.RewardInter),
+            ];
+            foreach (var (used, id, title) in formats)
+                if (used && string.IsNullOrEmpty(id)) AdsManager.LogError(title, "slot id was not config!");
         }
         AdsManager.Log("", "Start Initializing: appID = " + config.AppId
             + ", useBanner=" + config.useBannerAd + ", useInterstitial=" + config.useInterstitialAd
@@ -101,11 +99,13 @@ public sealed class AdsAdmob : SafeCallBack
         var settings = config.network ?? new AdNetworkSettings();
         network = NetworkFactory?.Invoke(settings) ?? new AdNetwork(settings) { Presenter = TestAdOverlay.Attach(SceneObject) };
         network.SetRequestConfiguration(requestConfiguration);
-        network.Initialize(OnInitialized);
+        network.Initialize(status => SafeCallback(() => OnInitialized(status)));
         network.SetPausesAppWhileFullScreen(true);
     }
 
-    // Event thread.
+    // Every handler of the network's callbacks and events below only queues its work for the main thread
+    // (SafeCallback); the methods it queues run there, and only there is the adapter's state touched.
+
     private void OnInitialized(InitializationStatus status)
     {
         foreach (var (adapter, state) in status.AdapterStatusMap)
@@ -113,319 +113,188 @@ public sealed class AdsAdmob : SafeCallBack
             if (state.InitializationState == AdapterState.Ready) Log.Info("[Ads.Admob] Adapter: " + adapter + " initialized.");
             else Log.Error("[Ads.Admob] Adapter: " + adapter + " not ready.");
         }
-        SafeCallback(() =>
-        {
-            if (config!.autoShowBanner) RequestBanner();
-            RequestRewardVideo();
-            RequestInter();
-            RequestRewardInter();
-        });
+        if (config!.autoShowBanner) RequestBanner();
+        RequestRewardVideo();
+        RequestInter();
+        RequestRewardInter();
     }
 
     private static AdRequest NewRequest() => new AdRequest.Builder().TagForChildDirectedTreatment(true).Build();
 
-    // ---- requests (main thread) ----
+    internal void RequestBanner() => banner.Request();
 
-    /// <summary>Takes the delay for <paramref name="retry"/> (capped at the last entry) and schedules <paramref name="load"/>.</summary>
-    private void Schedule(string title, ref int retry, string line, Action load)
-    {
-        int delay, index;
-        lock (sync)
-        {
-            if (retry >= retryTimes.Length) retry = retryTimes.Length - 1;
-            index = retry;
-            delay = retryTimes[index];
-        }
-        AdsManager.Log(title, string.Format(System.Globalization.CultureInfo.InvariantCulture, line, delay, index), EnableLog);
-        DelayCallback(delay, () => StartLoad(title, load));
-    }
+    internal void RequestInter() => inter.Request();
 
-    private void StartLoad(string title, Action load)
-    {
-        if (!IsAlive) return;
-        if (InternetManager.IsInternetAvailable)
-        {
-            load();
-            return;
-        }
-        AdsManager.LogError(title, "Request: Waiting for internet...");
-        InternetManager.WaitInternet(this, load);
-    }
+    internal void RequestRewardVideo() => rewardVideo.Request();
 
-    internal void RequestBanner()
-    {
-        if (IsOff || !config!.useBannerAd) return;
-        lock (sync)
-        {
-            if (isRequestingBanner) return;
-            isRequestingBanner = true;
-        }
-        Schedule(ConstValue.Banner, ref retryBanner, "Will Request after {0}s, retry={1}", LoadBanner);
-    }
+    internal void RequestRewardInter() => rewardInter.Request();
 
-    internal void RequestInter()
-    {
-        if (IsOff || !config!.useInterstitialAd) return;
-        lock (sync)
-        {
-            if (isRequestingInter) return;
-            isRequestingInter = true;
-        }
-        Schedule(ConstValue.Interstitial, ref retryInters, "Will Request after {0}s, retry={1}", LoadInter);
-    }
-
-    internal void RequestRewardVideo()
-    {
-        if (IsOff || !config!.useRewardVideoAd) return;
-        lock (sync)
-        {
-            if (isRequestingRewardVideo) return;
-            isRequestingRewardVideo = true;
-        }
-        Schedule(ConstValue.RewardVideo, ref retryRewardItem, "Request after {0}s, retry={1}", LoadRewardVideo);
-    }
-
-    internal void RequestRewardInter()
-    {
-        lock (sync) isRewardInterReady = false;
-        if (IsOff || !config!.useRewardInterAd) return;
-        lock (sync)
-        {
-            if (isRequestingRewardInter) return;
-            isRequestingRewardInter = true;
-        }
-        Schedule(ConstValue.RewardInter, ref retryRewardInter, "Request after {0}s, retry={1}", LoadRewardInter);
-    }
-
-    // ---- loads (main thread); their callbacks run on the event thread ----
+    // ---- loads ----
 
     private void LoadBanner()
     {
-        AdsManager.Log(ConstValue.Banner, "Request starting...", EnableLog);
-        bannerView?.Destroy();
-        var view = new BannerView(network!, config!.BannerID, config.BannerAdSize, config.showBannerOnBottom ? AdPosition.Bottom : AdPosition.Top);
-        view.Loaded += () =>
-        {
-            AdsManager.Log(ConstValue.Banner, "OnAdLoaded.", EnableLog);
-            bool show;
-            lock (sync)
-            {
-                retryBanner = 0;
-                isRequestingBanner = false;
-                show = config.autoShowBanner || waitToShowBanner;
-            }
-            if (show) SafeCallback(ShowBanner);
-        };
-        view.LoadFailed += error =>
-        {
-            AdsManager.LogError(ConstValue.Banner, "OnAdFailedToLoad: " + error + ".");
-            lock (sync)
-            {
-                isRequestingBanner = false;
-                retryBanner++;
-            }
-            SafeCallback(RequestBanner);
-        };
-        view.Opened += () => AdsManager.Log(ConstValue.Banner, "OnAdOpened...", EnableLog);
-        view.Closed += () =>
-        {
-            AdsManager.Log(ConstValue.Banner, "OnAdClosed.", EnableLog);
-            lock (sync) isBannerShowing = false;
-            if (config.autoShowBanner) SafeCallback(RequestBanner);
-        };
-        view.Paid += value => OnPaid(value, config.BannerID, view.GetResponseInfo());
-        bannerView = view;
+        var position = config!.showBannerOnBottom ? AdPosition.Bottom : AdPosition.Top;
+        var view = new BannerView(network!, config.BannerID, config.BannerAdSize, position);
+        view.Loaded += () => SafeCallback(() => BannerLoaded(view));
+        view.LoadFailed += error => SafeCallback(() => BannerLoadFailed(view, error));
+        view.Opened += () => SafeCallback(() => AdsManager.Log(ConstValue.Banner, "OnAdOpened...", EnableLog));
+        view.Closed += () => SafeCallback(() => BannerClosed(view));
+        var unit = config.BannerID;
+        view.Paid += value => SafeCallback(() => OnPaid(value, unit, view.GetResponseInfo()));
+        banner.Replace(view);
         view.LoadAd(NewRequest());
+    }
+
+    private void BannerLoaded(BannerView view)
+    {
+        if (banner.Ad != view)
+        {
+            banner.Ignored("OnAdLoaded");
+            return;
+        }
+        AdsManager.Log(ConstValue.Banner, "OnAdLoaded.", EnableLog);
+        banner.LoadSucceeded(view);
+        if (config!.autoShowBanner || waitToShowBanner) ShowBanner();
+    }
+
+    private void BannerLoadFailed(BannerView view, LoadError error)
+    {
+        if (banner.Ad != view)
+        {
+            banner.Ignored("OnAdFailedToLoad");
+            return;
+        }
+        AdsManager.LogError(ConstValue.Banner, "OnAdFailedToLoad: " + error + ".");
+        banner.LoadFailed(retry: true);
+    }
+
+    private void BannerClosed(BannerView view)
+    {
+        if (banner.Ad != view)
+        {
+            banner.Ignored("OnAdClosed");
+            return;
+        }
+        AdsManager.Log(ConstValue.Banner, "OnAdClosed.", EnableLog);
+        isBannerShowing = false;
+        if (config!.autoShowBanner) RequestBanner();
     }
 
     private void LoadInter()
     {
-        AdsManager.Log(ConstValue.Interstitial, "Request starting...", EnableLog);
         var unit = config!.InterID;
-        lock (sync)
-        {
-            inter?.Destroy();
-            inter = null;
-        }
-        InterstitialAd.Load(network!, unit, NewRequest(), (ad, error) =>
+        inter.Replace(null);
+        InterstitialAd.Load(network!, unit, NewRequest(), (ad, error) => SafeCallback(() =>
         {
             if (ad == null)
             {
                 AdsManager.LogError(ConstValue.Interstitial, "OnAdFailedToLoad: " + error + ".");
-                bool retry;
-                lock (sync)
-                {
-                    isRequestingInter = false;
-                    retry = config.requestOnLoadFailed;
-                    if (retry) retryInters++;
-                }
-                if (retry) SafeCallback(RequestInter);
+                inter.LoadFailed(config.requestOnLoadFailed);
                 return;
             }
-            ad.Opened += () => AdsManager.Log(ConstValue.Interstitial, "OnAdOpened...", EnableLog);
-            ad.Closed += () =>
-            {
-                Action? done;
-                lock (sync)
-                {
-                    // A network that raises the end of a showing twice (or late, after another ad) is answered once.
-                    if (shownInter != ad) return;
-                    done = onInterSuccess;
-                    onInterSuccess = onInterFailed = null;
-                    shownInter = null;
-                }
-                SafeCallback(() => Time.timeScale = 1f);
-                AdsManager.Log(ConstValue.Interstitial, "OnAdClosed.", EnableLog);
-                ad.Destroy();
-                SafeCallback(done);
-                SafeCallback(RequestInter);
-            };
+            ad.Opened += () => SafeCallback(() => AdsManager.Log(ConstValue.Interstitial, "OnAdOpened...", EnableLog));
+            ad.Closed += () => SafeCallback(() => InterEnded(ad, closed: true, null));
             // Not a close: the caller hears that nothing was shown, and a fresh ad is asked for.
-            ad.FailedToShow += failure =>
-            {
-                Action? failed;
-                lock (sync)
-                {
-                    if (shownInter != ad) return;
-                    failed = onInterFailed;
-                    onInterSuccess = onInterFailed = null;
-                    shownInter = null;
-                }
-                AdsManager.LogError(ConstValue.Interstitial, "OnAdFailedToShow: " + failure.Message + ".");
-                ad.Destroy();
-                SafeCallback(failed);
-                SafeCallback(RequestInter);
-            };
-            ad.Paid += value => OnPaid(value, unit, ad.GetResponseInfo());
-            lock (sync)
-            {
-                inter?.Destroy();
-                inter = ad;
-                retryInters = 0;
-                isRequestingInter = false;
-            }
+            ad.FailedToShow += failure => SafeCallback(() => InterEnded(ad, closed: false, failure));
+            ad.Paid += value => SafeCallback(() => OnPaid(value, unit, ad.GetResponseInfo()));
+            inter.LoadSucceeded(ad);
             AdsManager.Log(ConstValue.Interstitial, "OnAdLoaded.", EnableLog);
-        });
+        }));
+    }
+
+    private void InterEnded(InterstitialAd ad, bool closed, AdError? failure)
+    {
+        if (!inter.End(ad, closed, closed ? "OnAdClosed" : "OnAdFailedToShow", out var callback)) return;
+        if (closed)
+        {
+            Time.timeScale = 1f;
+            AdsManager.Log(ConstValue.Interstitial, "OnAdClosed.", EnableLog);
+        }
+        else AdsManager.LogError(ConstValue.Interstitial, "OnAdFailedToShow: " + failure!.Message + ".");
+        ad.Destroy();
+        RequestInter();
+        // The caller's callback comes last: if it throws, the adapter has already done its part.
+        callback?.Invoke();
     }
 
     private void LoadRewardVideo()
     {
-        AdsManager.Log(ConstValue.RewardVideo, "Request starting...", EnableLog);
         var unit = config!.RewardVideoID;
-        lock (sync)
-        {
-            rewardVideo?.Destroy();
-            rewardVideo = null;
-        }
-        RewardedAd.Load(network!, unit, NewRequest(), (ad, error) =>
+        rewardVideo.Replace(null);
+        RewardedAd.Load(network!, unit, NewRequest(), (ad, error) => SafeCallback(() =>
         {
             if (ad == null)
             {
                 Log.Error("RewardedVideoOnAdFailedToLoad: " + error?.Message);
-                bool retry;
-                lock (sync)
-                {
-                    isRequestingRewardVideo = false;
-                    retry = config.requestOnLoadFailed;
-                    if (retry) retryRewardItem++;
-                }
-                if (retry) SafeCallback(RequestRewardVideo);
+                rewardVideo.LoadFailed(config.requestOnLoadFailed);
                 return;
             }
-            ad.Opened += () => AdsManager.Log(ConstValue.RewardVideo, "OnAdOpening...", EnableLog);
-            ad.FailedToShow += failure => EndRewardVideo(ad, () => AdsManager.LogError(ConstValue.RewardVideo, "OnAdFailedToShow: " + failure.Message + "."));
-            ad.Closed += () => EndRewardVideo(ad, () => AdsManager.Log(ConstValue.RewardVideo, "OnAdClosed.", EnableLog));
-            ad.Paid += value => OnPaid(value, unit, ad.GetResponseInfo());
-            lock (sync)
-            {
-                rewardVideo?.Destroy();
-                rewardVideo = ad;
-                retryRewardItem = 0;
-                isRequestingRewardVideo = false;
-            }
+            ad.Opened += () => SafeCallback(() => AdsManager.Log(ConstValue.RewardVideo, "OnAdOpening...", EnableLog));
+            ad.FailedToShow += failure => SafeCallback(() => RewardVideoEnded(ad, closed: false, failure));
+            ad.Closed += () => SafeCallback(() => RewardVideoEnded(ad, closed: true, null));
+            ad.Paid += value => SafeCallback(() => OnPaid(value, unit, ad.GetResponseInfo()));
+            rewardVideo.LoadSucceeded(ad);
             AdsManager.Log(ConstValue.RewardVideo, "OnAdLoaded.", EnableLog);
-            SafeCallback(OnRewardAdLoaded);
-        });
+            OnRewardAdLoaded?.Invoke();
+        }));
     }
 
-    /// <summary>The end of a showing, answered once: a repeated or stray end event of the same ad does nothing.</summary>
-    private void EndRewardVideo(RewardedAd ad, Action log)
+    private void RewardVideoEarned(RewardedAd ad)
     {
-        Action? closed;
-        lock (sync)
-        {
-            if (shownRewardVideo != ad) return;
-            closed = onRewardClose;
-            onRewardClose = onRewardSuccess = null;
-            shownRewardVideo = null;
-        }
-        log();
+        if (!rewardVideo.Reward(ad, "OnEarnedReward", out var earned)) return;
+        AdsManager.Log(ConstValue.RewardVideo, "OnEarnedReward successfully.", EnableLog);
+        earned?.Invoke();
+    }
+
+    private void RewardVideoEnded(RewardedAd ad, bool closed, AdError? failure)
+    {
+        if (!rewardVideo.End(ad, closed, closed ? "OnAdClosed" : "OnAdFailedToShow", out var onClose)) return;
+        if (closed) AdsManager.Log(ConstValue.RewardVideo, "OnAdClosed.", EnableLog);
+        else AdsManager.LogError(ConstValue.RewardVideo, "OnAdFailedToShow: " + failure!.Message + ".");
         ad.Destroy();
-        SafeCallback(closed);
-        SafeCallback(RequestRewardVideo);
+        RequestRewardVideo();
+        onClose?.Invoke();
     }
 
     private void LoadRewardInter()
     {
-        AdsManager.Log(ConstValue.RewardInter, "Request starting...", EnableLog);
         var unit = config!.RewardInterID;
-        RewardedInterstitialAd.Load(network!, unit, NewRequest(), (ad, error) =>
+        rewardInter.Replace(null);
+        RewardedInterstitialAd.Load(network!, unit, NewRequest(), (ad, error) => SafeCallback(() =>
         {
             if (ad == null)
             {
                 // Retried like the other formats, so one empty answer does not end the format for the run.
                 AdsManager.LogError(ConstValue.RewardInter, "OnAdFailedToLoad: " + error + ".");
-                bool retry;
-                lock (sync)
-                {
-                    isRequestingRewardInter = false;
-                    retry = config.requestOnLoadFailed;
-                    if (retry) retryRewardInter++;
-                }
-                if (retry) SafeCallback(RequestRewardInter);
+                rewardInter.LoadFailed(config.requestOnLoadFailed);
                 return;
             }
-            lock (sync)
-            {
-                rewardInter?.Destroy();
-                rewardInter = ad;
-                isRequestingRewardInter = false;
-                isRewardInterReady = true;
-                retryRewardInter = 0;
-            }
+            rewardInter.LoadSucceeded(ad);
             Log.Info("rewardInter " + ad);
-            ad.FailedToShow += _ =>
-            {
-                Log.Info("Rewarded interstitial ad has failed to present.");
-                EndRewardInter(ad);
-            };
-            ad.Opened += () => Log.Info("Rewarded interstitial ad has presented.");
-            ad.Closed += () =>
-            {
-                Log.Info("Rewarded interstitial ad has dismissed presentation.");
-                EndRewardInter(ad);
-            };
-            ad.Paid += value => OnPaid(value, unit, ad.GetResponseInfo());
-        });
+            ad.FailedToShow += _ => SafeCallback(() =>
+                RewardInterEnded(ad, "Rewarded interstitial ad has failed to present.", "OnAdFailedToPresent"));
+            ad.Opened += () => SafeCallback(() => Log.Info("Rewarded interstitial ad has presented."));
+            ad.Closed += () => SafeCallback(() =>
+                RewardInterEnded(ad, "Rewarded interstitial ad has dismissed presentation.", "OnAdDismissed"));
+            ad.Paid += value => SafeCallback(() => OnPaid(value, unit, ad.GetResponseInfo()));
+        }));
     }
 
-    private void EndRewardInter(RewardedInterstitialAd ad)
+    private void RewardInterEarned(RewardedInterstitialAd ad)
     {
-        Action? failed;
-        lock (sync)
-        {
-            // A repeated end event finds the ad gone and does nothing (it would also unready a freshly loaded one).
-            if (rewardInter != ad) return;
-            failed = onRewardInterFailed;
-            onRewardInterFailed = onRewardInterSuccess = null;
-            rewardInter = null;
-        }
-        ad.Destroy();
-        SafeCallback(failed);
-        SafeCallback(RequestRewardInter);
+        if (rewardInter.Reward(ad, "OnEarnedReward", out var earned)) earned?.Invoke();
     }
 
-    // Event thread: the values are read here, the analytics call runs on the main thread.
+    /// <summary>A failed presentation ends the showing as a dismissal does: the caller hears it, a fresh ad is asked for.</summary>
+    private void RewardInterEnded(RewardedInterstitialAd ad, string line, string eventName)
+    {
+        if (!rewardInter.End(ad, closed: true, eventName, out var failed)) return;
+        Log.Info(line);
+        ad.Destroy();
+        RequestRewardInter();
+        failed?.Invoke();
+    }
+
     private void OnPaid(AdValue value, string unitId, ResponseInfo? response)
     {
         var parameters = new List<Parameter>
@@ -436,73 +305,31 @@ public sealed class AdsAdmob : SafeCallBack
             new("adunitid", unitId),
             new("network", response?.MediationAdapterClassName ?? ""),
         };
-        SafeCallback(() => GAManager.Instance.LogEvent("paid_ad_impression", parameters));
+        GAManager.Instance.LogEvent("paid_ad_impression", parameters);
     }
 
-    // ---- "has" accessors ----
+    // ---- "has" accessors: each asks for an ad when none is loaded ----
 
-    public bool HasInter
-    {
-        get
-        {
-            if (IsOff) return false;
-            lock (sync)
-            {
-                if (inter != null && inter.CanShowAd()) return true;
-            }
-            RequestInter();
-            return false;
-        }
-    }
+    public bool HasInter => !IsOff && inter.ReadyOrRequest();
 
-    public bool HasRewardVideo
-    {
-        get
-        {
-            if (IsOff) return false;
-            lock (sync)
-            {
-                if (rewardVideo != null && rewardVideo.CanShowAd()) return true;
-            }
-            RequestRewardVideo();
-            return false;
-        }
-    }
+    public bool HasRewardVideo => !IsOff && rewardVideo.ReadyOrRequest();
 
-    public bool HasRewardInter
-    {
-        get
-        {
-            if (IsOff) return false;
-            lock (sync)
-            {
-                if (rewardInter != null && isRewardInterReady) return true;
-            }
-            RequestRewardInter();
-            return false;
-        }
-    }
+    public bool HasRewardInter => !IsOff && rewardInter.ReadyOrRequest();
 
-    // ---- shows (main thread) ----
+    // ---- shows ----
 
     public bool ShowInterstitial(string showPos, Action<bool>? onShowAdFinished)
     {
-        if (config is { isBlockAds: true } || IsOff)
+        if (IsOff)
         {
             onShowAdFinished?.Invoke(false);
             return false;
         }
         if (HasInter)
         {
-            InterstitialAd ad;
-            lock (sync)
-            {
-                ad = inter!;
-                inter = null;
-                shownInter = ad;
-                onInterSuccess = onShowAdFinished == null ? null : () => onShowAdFinished(true);
-                onInterFailed = onShowAdFinished == null ? null : () => onShowAdFinished(false);
-            }
+            var ad = inter.Show(null,
+                onShowAdFinished == null ? null : () => onShowAdFinished(true),
+                onShowAdFinished == null ? null : () => onShowAdFinished(false));
             AdsManager.Log(ConstValue.Interstitial, "Show start..", EnableLog);
             ad.Show();
             GAManager.Instance.TrackShowInterAds(showPos, ConstValue.AdmobAds);
@@ -525,29 +352,9 @@ public sealed class AdsAdmob : SafeCallBack
         }
         if (!IsOff && HasRewardVideo)
         {
-            RewardedAd ad;
-            lock (sync)
-            {
-                ad = rewardVideo!;
-                rewardVideo = null;
-                shownRewardVideo = ad;
-                onRewardSuccess = onSuccess;
-                onRewardClose = onClosed;
-            }
+            var ad = rewardVideo.Show(onSuccess, onClosed, onClosed);
             AdsManager.Log(ConstValue.RewardVideo, "Show start...", EnableLog);
-            ad.Show(_ =>
-            {
-                Action? earned;
-                lock (sync)
-                {
-                    // The reward is granted once per showing, however often the network reports it.
-                    earned = onRewardSuccess;
-                    onRewardSuccess = null;
-                }
-                if (earned == null) return;
-                AdsManager.Log(ConstValue.RewardVideo, "OnEarnedReward successfully.", EnableLog);
-                SafeCallback(earned);
-            });
+            ad.Show(_ => SafeCallback(() => RewardVideoEarned(ad)));
             GAManager.Instance.TrackShowRewardVideoAds(showPos, ConstValue.AdmobAds);
             QuorAdsNetworking.PostData(ConstValue.AdCount, null);
             return true;
@@ -567,25 +374,9 @@ public sealed class AdsAdmob : SafeCallBack
         }
         if (!IsOff && HasRewardInter)
         {
-            RewardedInterstitialAd ad;
-            lock (sync)
-            {
-                ad = rewardInter!;
-                isRewardInterReady = false;
-                onRewardInterSuccess = onSuccess;
-                onRewardInterFailed = onFailed;
-            }
+            var ad = rewardInter.Show(onSuccess, onFailed, onFailed);
             AdsManager.Log(ConstValue.RewardInter, "Show start...", EnableLog);
-            ad.Show(_ =>
-            {
-                Action? earned;
-                lock (sync)
-                {
-                    earned = onRewardInterSuccess;
-                    onRewardInterSuccess = null;
-                }
-                SafeCallback(earned);
-            });
+            ad.Show(_ => SafeCallback(() => RewardInterEarned(ad)));
             GAManager.Instance.TrackShowRewardInterAds(showPos);
             return;
         }
@@ -594,57 +385,40 @@ public sealed class AdsAdmob : SafeCallBack
         RequestRewardInter();
     }
 
-    // ---- banner (main thread) ----
+    // ---- banner ----
 
     public void ShowBanner()
     {
-        if (IsOff) return;
-        BannerView? view;
-        lock (sync)
-        {
-            if (isBannerShowing) return;
-            view = bannerView;
-            if (view != null)
-            {
-                waitToShowBanner = false;
-                isBannerShowing = true;
-            }
-            else waitToShowBanner = true;
-        }
+        if (IsOff || isBannerShowing) return;
+        var view = banner.Ad;
         if (view == null)
         {
+            waitToShowBanner = true;
             RequestBanner();
             return;
         }
+        waitToShowBanner = false;
+        isBannerShowing = true;
         view.Show();
         AdsManager.Log(ConstValue.Banner, "Show Start.", EnableLog);
     }
 
     public void HideBanner()
     {
-        var view = bannerView;
+        var view = banner.Ad;
         if (view == null) return;
-        lock (sync) isBannerShowing = waitToShowBanner = false;
+        isBannerShowing = waitToShowBanner = false;
         view.Hide();
     }
 
     public void DestroyBanner()
     {
-        var view = bannerView;
-        if (view == null) return;
-        lock (sync) isBannerShowing = waitToShowBanner = false;
-        view.Destroy();
-        bannerView = null;
+        if (banner.Ad == null) return;
+        isBannerShowing = waitToShowBanner = false;
+        banner.Forget();
     }
 
-    public void DestroyInter()
-    {
-        lock (sync)
-        {
-            inter?.Destroy();
-            inter = null;
-        }
-    }
+    public void DestroyInter() => inter.Replace(null);
 
     protected override void OnDestroy() => network?.Dispose();
 

@@ -4,19 +4,26 @@ using Engine;
 namespace Brix.Ads;
 
 /// <summary>
-/// Carries callbacks from ad-SDK threads to the main thread: any thread appends to a locked queue, and the
-/// component drains it once per frame on the main thread.
+/// The ad code's way onto the main thread: callbacks from ad-SDK threads (or from anywhere) go into the runtime's
+/// one queue from other threads (<see cref="Runtime.Queue"/>) and run at its drain at the start of the next frame,
+/// in the order they were queued. A callback that throws is logged in one line and the others still run.
 /// </summary>
 public abstract class SafeCallBack : Component
 {
-    private readonly Queue<Action> safeCallback = new();
-    private readonly object gate = new();
+    // The runtime that made the component: SDK threads do not carry a current runtime.
+    private readonly Runtime runtime = Runtime.Current;
 
-    /// <summary>Queues <paramref name="callback"/> for the next drain on the main thread; safe from any thread.</summary>
+    /// <summary>
+    /// Queues <paramref name="callback"/> for the next drain on the main thread; safe from any thread. It is skipped
+    /// when this component has been destroyed by then.
+    /// </summary>
     protected void SafeCallback(Action? callback)
     {
         if (callback == null) return;
-        lock (gate) safeCallback.Enqueue(callback);
+        runtime.Queue.Post(() =>
+        {
+            if (IsAlive) callback();
+        }, GetType().Name + " callback");
     }
 
     /// <summary>
@@ -39,29 +46,5 @@ public abstract class SafeCallBack : Component
     {
         yield return new WaitForSecondsRealtime(delayTime);
         callback();
-    }
-
-    /// <summary>Callbacks queued while draining run in the same frame; one that throws ends this frame's drain.</summary>
-    protected sealed override void Update()
-    {
-        while (true)
-        {
-            Action next;
-            lock (gate)
-            {
-                if (safeCallback.Count == 0) return;
-                next = safeCallback.Dequeue();
-            }
-            next();
-        }
-    }
-
-    /// <summary>Callbacks still waiting in the queue (for tests and diagnostics).</summary>
-    internal int PendingCallbacks
-    {
-        get
-        {
-            lock (gate) return safeCallback.Count;
-        }
     }
 }

@@ -3,8 +3,9 @@ namespace PlatformSdk.Ads;
 /// <summary>
 /// Local stand-in for an outside ad network's SDK. It initialises with an adapter status map, serves banner,
 /// interstitial, rewarded and rewarded-interstitial test ads by the rules of its <see cref="Settings"/>, and raises
-/// every callback and event on a thread of its own (<see cref="EventThreadId"/>), never on the caller's, as an
-/// outside SDK does. Full-screen ads and banners appear through the <see cref="Presenter"/> the app sets.
+/// every callback and event through its <see cref="Events"/> dispatcher, never inside the caller's call: by default
+/// on a thread of its own, as an outside SDK does. Full-screen ads and banners appear through the
+/// <see cref="Presenter"/> the app sets.
 /// Every request must be directed at children: an untagged request is refused with
 /// <see cref="AdErrorCode.InvalidRequest"/>. Delays run on <see cref="Clock"/>.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class AdNetwork : IDisposable
         "The request is not tagged as directed at children; this app must tag every request (request configuration or request).";
 
     private readonly object gate = new();
-    private readonly EventThread events;
+    private readonly IAdEventDispatcher events;
     private readonly Random random;
     private readonly List<AdRequestRecord> requests = [];
     private readonly HashSet<ITimer> timers = [];
@@ -26,12 +27,14 @@ public sealed class AdNetwork : IDisposable
     private object? fullScreenOwner;
     private bool disposed;
 
-    public AdNetwork(AdNetworkSettings? settings = null, TimeProvider? clock = null)
+    /// <param name="events">Where callbacks and events run; a new <see cref="EventThread"/> when none is given. The
+    /// network disposes it with itself.</param>
+    public AdNetwork(AdNetworkSettings? settings = null, TimeProvider? clock = null, IAdEventDispatcher? events = null)
     {
         Settings = settings ?? new AdNetworkSettings();
         Clock = clock ?? TimeProvider.System;
         random = Settings.RandomSeed is { } seed ? new Random(seed) : new Random();
-        events = new EventThread(Report);
+        this.events = events ?? new EventThread();
     }
 
     public AdNetworkSettings Settings { get; }
@@ -41,8 +44,8 @@ public sealed class AdNetwork : IDisposable
     /// <summary>Where test ads appear; without one, full-screen ads fail to show and banners stay invisible.</summary>
     public ITestAdPresenter? Presenter { get; set; }
 
-    /// <summary>The thread every callback and event of this network runs on.</summary>
-    public int EventThreadId => events.ManagedThreadId;
+    /// <summary>Where every callback and event of this network runs.</summary>
+    public IAdEventDispatcher Events => events;
 
     public RequestConfiguration RequestConfiguration { get; private set; } = new();
 
@@ -84,7 +87,7 @@ public sealed class AdNetwork : IDisposable
     }
 
     /// <summary>
-    /// Initialises the network; <paramref name="onComplete"/> runs on the event thread after the settings' delay with
+    /// Initialises the network; <paramref name="onComplete"/> runs through the event dispatcher after the settings' delay with
     /// the status of every adapter. Calls made while it is under way complete with the first; later calls complete at
     /// once with the same status.
     /// </summary>
@@ -126,7 +129,7 @@ public sealed class AdNetwork : IDisposable
     /// <summary>
     /// Runs one load: the request is refused at once when the network is not initialised, the unit identifier is
     /// empty or the request is not child-directed; otherwise the outcome (failure, no fill or an ad) is decided now
-    /// and reported after the format's delay. <paramref name="done"/> runs on the event thread.
+    /// and reported after the format's delay. <paramref name="done"/> runs through the event dispatcher.
     /// </summary>
     internal void Load(AdFormat format, string unitId, AdRequest request, Action<ResponseInfo, LoadError?> done)
     {
@@ -191,10 +194,23 @@ public sealed class AdNetwork : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> on the event thread.</summary>
-    internal void Post(Action action) => events.Post(action);
+    /// <summary>
+    /// Runs <paramref name="action"/> through the dispatcher. A handler of the app that throws is reported and costs
+    /// only its own call, whichever dispatcher runs it.
+    /// </summary>
+    internal void Post(Action action) => events.Post(() =>
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Report($"An ad event handler threw {e.GetType().Name}: {e.Message}");
+        }
+    });
 
-    /// <summary>Runs <paramref name="action"/> on the event thread once <paramref name="delay"/> has passed on the clock.</summary>
+    /// <summary>Runs <paramref name="action"/> through the dispatcher once <paramref name="delay"/> has passed on the clock.</summary>
     internal void After(TimeSpan delay, Action action)
     {
         if (delay <= TimeSpan.Zero)

@@ -2,8 +2,8 @@ namespace PlatformSdk.Ads;
 
 /// <summary>
 /// A banner of one size at the top or bottom edge. It stays hidden until <see cref="Show"/>; once it is loaded and
-/// shown, the presenter draws it and its impression is paid, once per loaded ad. Events run on the network's event
-/// thread; nothing is raised after <see cref="Destroy"/>.
+/// shown, the presenter draws it and its impression is paid, once per loaded ad. Events run through the network's event
+/// dispatcher; nothing is raised after <see cref="Destroy"/>.
 /// </summary>
 public sealed class BannerView
 {

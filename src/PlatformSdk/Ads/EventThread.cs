@@ -2,26 +2,20 @@ using System.Collections.Concurrent;
 
 namespace PlatformSdk.Ads;
 
-/// <summary>
-/// The network's own thread, on which every callback and event reaches the app, one at a time and in the order
-/// they were raised. A handler that throws is reported and costs only its own call.
-/// </summary>
-internal sealed class EventThread : IDisposable
+/// <summary>The network's own thread, on which every callback and event reaches the app, one at a time and in order.</summary>
+public sealed class EventThread : IAdEventDispatcher
 {
     private readonly BlockingCollection<Action> queue = new();
     private readonly Thread thread;
-    private readonly Action<string> report;
 
-    public EventThread(Action<string> report)
+    public EventThread()
     {
-        this.report = report;
         thread = new Thread(Run) { IsBackground = true, Name = "Ad network events" };
         thread.Start();
     }
 
     public int ManagedThreadId => thread.ManagedThreadId;
 
-    /// <summary>Queues <paramref name="action"/>; after <see cref="Dispose"/> it is dropped.</summary>
     public void Post(Action action)
     {
         try
@@ -36,16 +30,11 @@ internal sealed class EventThread : IDisposable
 
     private void Run()
     {
+        // The network guards each action; a failure here would end the thread and every event after it.
         foreach (var action in queue.GetConsumingEnumerable())
         {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                report($"An ad event handler threw {e.GetType().Name}: {e.Message}");
-            }
+            try { action(); }
+            catch (Exception) { }
         }
     }
 

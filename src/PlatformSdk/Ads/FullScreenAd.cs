@@ -2,7 +2,7 @@ namespace PlatformSdk.Ads;
 
 /// <summary>
 /// What the three full-screen formats share: an ad loaded once, shown once through the network's presenter, its
-/// events raised on the network's event thread (opened, then paid for the impression, then closed; or failed to
+/// events raised through the network's event dispatcher (opened, then paid for the impression, then closed; or failed to
 /// show). Nothing is raised after <see cref="Destroy"/>.
 /// </summary>
 public abstract class FullScreenAd : ITestAdScreenOwner
@@ -65,7 +65,10 @@ public abstract class FullScreenAd : ITestAdScreenOwner
 
     private protected abstract Reward? RewardItem { get; }
 
-    /// <summary>Shows the ad; <paramref name="rewardEarned"/> runs on the event thread when a rewarded video was watched to its end.</summary>
+    /// <summary>
+    /// Shows the ad; <paramref name="rewardEarned"/> runs through the event dispatcher when a rewarded video was watched
+    /// to its end.
+    /// </summary>
     private protected void ShowCore(Action<Reward>? rewardEarned)
     {
         var settings = network.Settings.For(Format);
@@ -146,7 +149,7 @@ public abstract class FullScreenAd : ITestAdScreenOwner
     }
 
     /// <summary>
-    /// Raises an end event (reward, closed) on the event thread after the format's delay, unless the ad has been
+    /// Raises an end event (reward, closed) through the event dispatcher after the format's delay, unless the ad has been
     /// destroyed by then; a network set to raise them twice raises it again regardless.
     /// </summary>
     private void RaiseEnd(Action raise)
@@ -163,7 +166,7 @@ public abstract class FullScreenAd : ITestAdScreenOwner
         if (settings.RaiseEndEventsTwice) network.After(settings.EndEventsDelay, raise);
     }
 
-    /// <summary>Raises on the event thread, unless the ad has been destroyed by then.</summary>
+    /// <summary>Raises through the event dispatcher, unless the ad has been destroyed by then.</summary>
     private void Raise(Action raise) => network.Post(() =>
     {
         lock (gate)

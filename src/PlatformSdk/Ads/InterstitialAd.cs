@@ -7,7 +7,7 @@ public sealed class InterstitialAd : FullScreenAd
     {
     }
 
-    /// <summary>Loads an ad; <paramref name="onLoaded"/> runs on the network's event thread with the ad, or with the error.</summary>
+    /// <summary>Loads an ad; <paramref name="onLoaded"/> runs through the network's events with the ad, or with the error.</summary>
     public static void Load(AdNetwork network, string unitId, AdRequest request, Action<InterstitialAd?, LoadError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(network);

@@ -8,7 +8,7 @@ public sealed class RewardedAd : FullScreenAd
     private RewardedAd(AdNetwork network, string unitId, ResponseInfo response, Reward reward)
         : base(network, AdFormat.Rewarded, unitId, response) => this.reward = reward;
 
-    /// <summary>Loads an ad; <paramref name="onLoaded"/> runs on the network's event thread with the ad, or with the error.</summary>
+    /// <summary>Loads an ad; <paramref name="onLoaded"/> runs through the network's events with the ad, or with the error.</summary>
     public static void Load(AdNetwork network, string unitId, AdRequest request, Action<RewardedAd?, LoadError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(network);
@@ -23,6 +23,6 @@ public sealed class RewardedAd : FullScreenAd
 
     public Reward GetRewardItem() => reward;
 
-    /// <summary>Shows the ad; <paramref name="userEarnedReward"/> runs on the event thread once the video was watched to its end.</summary>
+    /// <summary>Shows the ad; <paramref name="userEarnedReward"/> runs through the network's events once the video was watched.</summary>
     public void Show(Action<Reward>? userEarnedReward) => ShowCore(userEarnedReward);
 }

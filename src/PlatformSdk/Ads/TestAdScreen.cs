@@ -2,7 +2,7 @@ namespace PlatformSdk.Ads;
 
 /// <summary>
 /// One full-screen test ad as the presenter shows it, and the way back: the presenter reports what happened and the
-/// ad raises its events on the network's event thread. Reports may come from any thread; those that do not fit
+/// ad raises its events through the network's event dispatcher. Reports may come from any thread; those that do not fit
 /// (watched before shown, anything after closed) are ignored.
 /// </summary>
 public sealed class TestAdScreen

@@ -2,7 +2,7 @@ namespace PlatformSdk.Ads;
 
 /// <summary>
 /// One banner as the presenter draws it: a "Test ad" strip of its size at the top or bottom edge. The presenter
-/// reports when the viewer tapped it open and came back; the banner raises opened and closed on the event thread.
+/// reports when the viewer tapped it open and came back; the banner raises opened and closed through the event dispatcher.
 /// </summary>
 public sealed class TestBanner
 {

@@ -60,7 +60,8 @@ public class AdsAdmobTests
             InterOnly(c);
             c.network.Interstitial.FailFirstLoads = 15;
         });
-        f.Game.Host.FrameStep = 1;
+        // Quarter-second frames keep ten minutes short to step; a request due now reaches the network one frame on.
+        f.Game.Host.FrameStep = 0.25;
         var delays = RequestDelays(f, 16);
         Assert.Equal([0.0, 2, 5, 10, 20, 60, 60, 120, 120, 240, 240, 400, 400, 600, 600, 600], delays);
         Assert.Equal(3, f.Count(AdsFixture.Line(ConstValue.Interstitial, "Will Request after 600s, retry=13")));

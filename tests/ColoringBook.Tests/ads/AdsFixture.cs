@@ -6,13 +6,14 @@ using PlatformSdk.Ads;
 namespace ColoringBook.Tests.Ads;
 
 /// <summary>
-/// The game on a headless engine with the local ad network on a manual clock: loads answer at once (on the
-/// network's own thread), full-screen ads appear on a headless presenter the test plays the viewer of.
+/// The game on a headless engine with the local ad network on a manual clock: loads answer at once, the network's
+/// events run at the start of the next frame (<see cref="FrameAdEvents"/>), and full-screen ads appear on a headless
+/// presenter the test plays the viewer of (or in the game's own test-ad overlay).
 /// </summary>
 internal sealed class AdsFixture : IDisposable
 {
     public AdsFixture(Action<AdmobConfig>? change = null, Func<SceneObject, QuorAdsManager>? house = null, bool throwOnHookError = true,
-        bool missingConfig = false, bool windowPresenter = false)
+        bool missingConfig = false, bool windowPresenter = false, bool networkThread = false)
     {
         Game = new GameTestHost(throwOnHookError: throwOnHookError, beforeStart: res =>
         {
@@ -25,7 +26,11 @@ internal sealed class AdsFixture : IDisposable
             });
         });
         MainThread = Environment.CurrentManagedThreadId;
-        if (!windowPresenter) AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock) { Presenter = Presenter };
+        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock,
+            networkThread ? null : Events = new FrameAdEvents(Game.Runtime))
+        {
+            Presenter = windowPresenter ? TestAdOverlay.Attach(AdsManager.Live!.SceneObject) : Presenter,
+        };
         AdsManager.HouseFactory = house;
     }
 
@@ -49,6 +54,9 @@ internal sealed class AdsFixture : IDisposable
     };
 
     public GameTestHost Game { get; }
+
+    /// <summary>The latest network's events as the frames run them; none when the network runs its own thread.</summary>
+    public FrameAdEvents? Events { get; private set; }
     public FakeTimeProvider SdkClock { get; } = new();
     public HeadlessTestAdPresenter Presenter { get; } = new();
     public int MainThread { get; }
@@ -72,6 +80,21 @@ internal sealed class AdsFixture : IDisposable
         _ = Ads;
         Game.RunUntil(() => (!inter || Count(Line(ConstValue.Interstitial, "OnAdLoaded.")) > 0)
                             && (!reward || Count(Line(ConstValue.RewardVideo, "OnAdLoaded.")) > 0));
+    }
+
+    /// <summary>
+    /// With the network on its own thread: lets every event raised so far run there (their work is then queued for
+    /// the main thread), then steps a frame. A wait for work already handed over, not for time to pass.
+    /// </summary>
+    public void StepAfterNetwork()
+    {
+        if (Admob.Network is { } network && Events == null)
+        {
+            using var done = new ManualResetEventSlim();
+            network.Events.Post(done.Set);
+            Assert.True(done.Wait(TimeSpan.FromMinutes(1)), "the network's thread ran nothing for a minute");
+        }
+        Game.Host.Step();
     }
 
     public void Dispose()

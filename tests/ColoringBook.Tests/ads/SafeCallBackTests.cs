@@ -56,7 +56,7 @@ public class SafeCallBackTests
     }
 
     [Fact]
-    public void A_throwing_callback_ends_the_frame_and_the_rest_run_next_frame()
+    public void A_throwing_callback_is_logged_in_one_line_and_the_others_still_run()
     {
         using var game = new GameTestHost(throwOnHookError: false);
         var probe = Make();
@@ -66,8 +66,25 @@ public class SafeCallBackTests
         probe.Queue(() => throw new InvalidOperationException("boom"));
         probe.Queue(() => { ran.Add("b"); probe.Queue(() => ran.Add("c")); });
         game.Host.Step();
-        Assert.Equal(["a"], ran);
+        Assert.Equal(["a", "b"], ran);
+        var error = Assert.Single(game.Errors);
+        Assert.Contains("Probe callback", error);
+        Assert.Contains("boom", error);
+        // Queued while the queue was drained: the next frame.
         game.Host.Step();
         Assert.Equal(["a", "b", "c"], ran);
+    }
+
+    [Fact]
+    public void Callbacks_of_a_destroyed_component_are_dropped()
+    {
+        using var game = new GameTestHost();
+        var probe = Make();
+        game.Host.Step();
+        var ran = 0;
+        probe.Queue(() => ran++);
+        SceneObject.Destroy(probe.SceneObject);
+        game.Host.Step(2);
+        Assert.Equal(0, ran);
     }
 }

@@ -29,91 +29,91 @@ public class BannerTests
     }
 
     [Fact]
-    public async Task A_banner_stays_hidden_until_shown_and_pays_one_impression_per_loaded_ad()
+    public void A_banner_stays_hidden_until_shown_and_pays_one_impression_per_loaded_ad()
     {
-        using var test = await TestNetwork.Initialized(s => s.Banner.PaidValueMicros = 77);
+        using var test = TestNetwork.Initialized(s => s.Banner.PaidValueMicros = 77);
         var banner = Banner(test, AdPosition.Top);
         banner.LoadAd(TestNetwork.Request);
         test.Advance(AdFormat.Banner);
-        var loaded = await test.Log.Next();
-        Assert.Equal(("loaded", test.Network.EventThreadId), (loaded.Name, loaded.ThreadId));
+        var loaded = test.Log.Next();
+        Assert.Equal(("loaded", true), (loaded.Name, loaded.Dispatched));
         Assert.Empty(test.Presenter.Banners);
 
         banner.Show();
         var shown = Assert.Single(test.Presenter.Banners);
         Assert.Equal(("Test ad", "b-1", AdPosition.Top, 320, 50), (shown.Label, shown.UnitId, shown.Position, shown.WidthPixels, shown.HeightPixels));
-        Assert.Equal(new AdValue(77, "USD", AdValuePrecision.Estimated), (await test.Log.Next()).Data);
+        Assert.Equal(new AdValue(77, "USD", AdValuePrecision.Estimated), (test.Log.Next()).Data);
 
         banner.Hide();
         Assert.Empty(test.Presenter.Banners);
         banner.Show();
         Assert.Single(test.Presenter.Banners);
-        await test.Flush();
+        test.Flush();
         Assert.True(test.Log.IsEmpty);
 
         banner.LoadAd(TestNetwork.Request);
         test.Advance(AdFormat.Banner);
-        Assert.Equal(["loaded", "paid"], await test.Log.Names(2));
+        Assert.Equal(["loaded", "paid"], test.Log.Names(2));
     }
 
     [Fact]
-    public async Task A_banner_shown_before_it_has_loaded_appears_once_it_loads()
+    public void A_banner_shown_before_it_has_loaded_appears_once_it_loads()
     {
-        using var test = await TestNetwork.Initialized();
+        using var test = TestNetwork.Initialized();
         var banner = Banner(test, AdPosition.Bottom);
         banner.Show();
         banner.LoadAd(TestNetwork.Request);
         Assert.Empty(test.Presenter.Banners);
         test.Advance(AdFormat.Banner);
-        Assert.Equal(["loaded", "paid"], await test.Log.Names(2));
+        Assert.Equal(["loaded", "paid"], test.Log.Names(2));
         Assert.Equal(AdPosition.Bottom, Assert.Single(test.Presenter.Banners).Position);
         Assert.True(banner.IsVisible);
     }
 
     [Fact]
-    public async Task A_failed_load_keeps_the_banners_earlier_ad()
+    public void A_failed_load_keeps_the_banners_earlier_ad()
     {
-        using var test = await TestNetwork.Initialized();
+        using var test = TestNetwork.Initialized();
         var banner = Banner(test, AdPosition.Bottom);
         banner.LoadAd(TestNetwork.Request);
         test.Advance(AdFormat.Banner);
-        await test.Log.Next();
+        test.Log.Next();
         var first = banner.GetResponseInfo();
 
         test.Settings.Banner.FillRate = 0;
         banner.LoadAd(TestNetwork.Request);
         test.Advance(AdFormat.Banner);
-        var failed = await test.Log.Next();
+        var failed = test.Log.Next();
         Assert.Equal(("failed", AdErrorCode.NoFill), (failed.Name, Assert.IsType<LoadError>(failed.Data).Code));
         Assert.True(banner.IsLoaded);
         Assert.Same(first, banner.GetResponseInfo());
     }
 
     [Fact]
-    public async Task Tapping_a_shown_banner_opens_it_and_coming_back_closes_it()
+    public void Tapping_a_shown_banner_opens_it_and_coming_back_closes_it()
     {
-        using var test = await TestNetwork.Initialized();
+        using var test = TestNetwork.Initialized();
         var banner = Banner(test, AdPosition.Bottom);
         banner.LoadAd(TestNetwork.Request);
         test.Advance(AdFormat.Banner);
         banner.Show();
-        Assert.Equal(["loaded", "paid"], await test.Log.Names(2));
+        Assert.Equal(["loaded", "paid"], test.Log.Names(2));
 
         var shown = Assert.Single(test.Presenter.Banners);
         shown.ReportOpened();
         shown.ReportClosed();
-        Assert.Equal(["opened", "closed"], await test.Log.Names(2));
+        Assert.Equal(["opened", "closed"], test.Log.Names(2));
 
         banner.Hide();
         shown.ReportOpened();
-        await test.Flush();
+        test.Flush();
         Assert.True(test.Log.IsEmpty);
     }
 
     [Fact]
-    public async Task A_destroyed_banner_goes_away_and_raises_nothing_more()
+    public void A_destroyed_banner_goes_away_and_raises_nothing_more()
     {
-        using var test = await TestNetwork.Initialized();
+        using var test = TestNetwork.Initialized();
         var banner = Banner(test, AdPosition.Top);
         banner.Show();
         banner.LoadAd(TestNetwork.Request);
@@ -121,7 +121,7 @@ public class BannerTests
         test.Advance(AdFormat.Banner);
         banner.LoadAd(TestNetwork.Request);
         banner.Show();
-        await test.Flush();
+        test.Flush();
 
         Assert.True(test.Log.IsEmpty);
         Assert.Empty(test.Presenter.Banners);

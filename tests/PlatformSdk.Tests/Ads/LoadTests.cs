@@ -7,7 +7,7 @@ public class LoadTests
     public static TheoryData<AdFormat> Formats() => new(Enum.GetValues<AdFormat>());
 
     [Fact]
-    public async Task Initialisation_completes_on_the_event_thread_after_its_delay_with_every_adapters_state()
+    public void Initialisation_completes_through_the_events_after_its_delay_with_every_adapters_state()
     {
         using var test = TestNetwork.Uninitialized(s => s.Adapters =
         [
@@ -17,14 +17,15 @@ public class LoadTests
         test.Network.Initialize(status => test.Log.Add("initialized", status));
         test.Network.Initialize(status => test.Log.Add("second", status));
         test.Clock.Advance(TimeSpan.FromMilliseconds(test.Settings.InitializeDelayMs - 1));
+        test.Flush();
         Assert.False(test.Network.IsInitialized);
+        Assert.True(test.Log.IsEmpty);
         test.Clock.Advance(TimeSpan.FromMilliseconds(1));
 
-        var first = await test.Log.Next();
-        var second = await test.Log.Next();
+        var first = test.Log.Next();
+        var second = test.Log.Next();
         Assert.Equal(("initialized", "second"), (first.Name, second.Name));
-        Assert.All(new[] { first, second }, e => Assert.Equal(test.Network.EventThreadId, e.ThreadId));
-        Assert.NotEqual(Environment.CurrentManagedThreadId, first.ThreadId);
+        Assert.All(new[] { first, second }, e => Assert.True(e.Dispatched));
         var map = Assert.IsType<InitializationStatus>(first.Data).AdapterStatusMap;
         Assert.Equal(AdapterState.Ready, map["Local.Ready"].InitializationState);
         Assert.Equal(new AdapterStatus(AdapterState.NotReady, "switched off", 12), map["Local.Sleeping"]);
@@ -33,18 +34,18 @@ public class LoadTests
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public async Task A_load_answers_on_the_event_thread_once_the_formats_delay_has_passed(AdFormat format)
+    public void A_load_answers_through_the_events_once_the_formats_delay_has_passed(AdFormat format)
     {
-        using var test = await TestNetwork.Initialized(s => s.For(format).LoadDelayMs = 800);
+        using var test = TestNetwork.Initialized(s => s.For(format).LoadDelayMs = 800);
         test.Load(format);
         test.Clock.Advance(TimeSpan.FromMilliseconds(799));
-        await test.Flush();
+        test.Flush();
         Assert.True(test.Log.IsEmpty);
 
         test.Clock.Advance(TimeSpan.FromMilliseconds(1));
-        var entry = await test.Log.Next();
+        var entry = test.Log.Next();
         Assert.Equal("loaded", entry.Name);
-        Assert.Equal(test.Network.EventThreadId, entry.ThreadId);
+        Assert.True(entry.Dispatched);
         var response = entry.Data switch
         {
             BannerView banner => banner.GetResponseInfo(),
@@ -56,9 +57,9 @@ public class LoadTests
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public async Task Failures_then_fill_as_the_settings_say_so_that_retries_can_be_driven(AdFormat format)
+    public void Failures_then_fill_as_the_settings_say_so_that_retries_can_be_driven(AdFormat format)
     {
-        using var test = await TestNetwork.Initialized(s =>
+        using var test = TestNetwork.Initialized(s =>
         {
             s.For(format).FailFirstLoads = 2;
             s.For(format).FailureCode = AdErrorCode.NetworkError;
@@ -68,13 +69,13 @@ public class LoadTests
         {
             test.Load(format);
             test.Advance(format);
-            var entry = await test.Log.Next();
+            var entry = test.Log.Next();
             outcomes.Add(entry.Data is LoadError e ? $"{entry.Name} {(int)e.Code}" : entry.Name);
         }
         test.Settings.For(format).FillRate = 0;
         test.Load(format);
         test.Advance(format);
-        var noFill = Assert.IsType<LoadError>((await test.Log.Next()).Data);
+        var noFill = Assert.IsType<LoadError>((test.Log.Next()).Data);
 
         Assert.Equal(["failed 2", "failed 2", "loaded"], outcomes);
         Assert.Equal(AdErrorCode.NoFill, noFill.Code);
@@ -93,16 +94,16 @@ public class LoadTests
 
     [Theory]
     [MemberData(nameof(ChildDirectedTags))]
-    public async Task Only_requests_tagged_as_directed_at_children_are_served(bool? configured, bool? onRequest, bool served)
+    public void Only_requests_tagged_as_directed_at_children_are_served(bool? configured, bool? onRequest, bool served)
     {
-        using var test = await TestNetwork.Initialized();
+        using var test = TestNetwork.Initialized();
         test.Network.SetRequestConfiguration(new RequestConfiguration(configured));
         var builder = new AdRequest.Builder();
         if (onRequest is { } tag) builder.TagForChildDirectedTreatment(tag);
 
         test.Load(AdFormat.Interstitial, request: builder.Build());
         if (served) test.Advance(AdFormat.Interstitial);
-        var entry = await test.Log.Next();
+        var entry = test.Log.Next();
 
         var record = Assert.Single(test.Network.Requests);
         Assert.Equal(onRequest ?? configured, record.ChildDirected);
@@ -119,18 +120,18 @@ public class LoadTests
     }
 
     [Fact]
-    public async Task Requests_without_initialisation_a_unit_or_a_ready_adapter_fail_with_their_reason()
+    public void Requests_without_initialisation_a_unit_or_a_ready_adapter_fail_with_their_reason()
     {
         using var early = TestNetwork.Uninitialized();
         early.Load(AdFormat.Rewarded);
-        var notInitialised = Assert.IsType<LoadError>((await early.Log.Next()).Data);
+        var notInitialised = Assert.IsType<LoadError>((early.Log.Next()).Data);
 
-        using var test = await TestNetwork.Initialized(s => s.Adapters = [new AdapterSettings { Ready = false }]);
+        using var test = TestNetwork.Initialized(s => s.Adapters = [new AdapterSettings { Ready = false }]);
         test.Load(AdFormat.Rewarded, unitId: "");
-        var noUnit = Assert.IsType<LoadError>((await test.Log.Next()).Data);
+        var noUnit = Assert.IsType<LoadError>((test.Log.Next()).Data);
         test.Load(AdFormat.Rewarded);
         test.Advance(AdFormat.Rewarded);
-        var noAdapter = Assert.IsType<LoadError>((await test.Log.Next()).Data);
+        var noAdapter = Assert.IsType<LoadError>((test.Log.Next()).Data);
 
         Assert.Equal(AdErrorCode.InternalError, notInitialised.Code);
         Assert.Equal("The ad unit identifier is empty.", noUnit.Message);
@@ -140,11 +141,11 @@ public class LoadTests
     }
 
     [Fact]
-    public async Task A_seeded_partial_fill_repeats_and_settings_out_of_range_are_named_and_brought_into_range()
+    public void A_seeded_partial_fill_repeats_and_settings_out_of_range_are_named_and_brought_into_range()
     {
-        async Task<string> Draws(int seed)
+        string Draws(int seed)
         {
-            using var test = await TestNetwork.Initialized(s =>
+            using var test = TestNetwork.Initialized(s =>
             {
                 s.RandomSeed = seed;
                 s.Interstitial.FillRate = 0.5;
@@ -154,12 +155,12 @@ public class LoadTests
             {
                 test.Load(AdFormat.Interstitial);
                 test.Advance(AdFormat.Interstitial);
-                draws += (await test.Log.Next()).Name == "loaded" ? 'x' : '.';
+                draws += (test.Log.Next()).Name == "loaded" ? 'x' : '.';
             }
             return draws;
         }
-        var once = await Draws(7);
-        Assert.Equal(once, await Draws(7));
+        var once = Draws(7);
+        Assert.Equal(once, Draws(7));
         Assert.Contains('x', once);
         Assert.Contains('.', once);
 
@@ -170,13 +171,13 @@ public class LoadTests
         Assert.Equal(
             ["Banner: FillRate 2 is not from 0 to 1; 1 is used", "Rewarded: FailureCode AlreadyShown is not a load error; InternalError is used"],
             settings.Problems());
-        using var odd = await TestNetwork.Initialized(s =>
+        using var odd = TestNetwork.Initialized(s =>
         {
             s.Rewarded.FailureCode = AdErrorCode.AlreadyShown;
             s.Rewarded.FailFirstLoads = 1;
         });
         odd.Load(AdFormat.Rewarded);
         odd.Advance(AdFormat.Rewarded);
-        Assert.Equal(AdErrorCode.InternalError, Assert.IsType<LoadError>((await odd.Log.Next()).Data).Code);
+        Assert.Equal(AdErrorCode.InternalError, Assert.IsType<LoadError>((odd.Log.Next()).Data).Code);
     }
 }

@@ -3,20 +3,25 @@ using PlatformSdk.Ads;
 
 namespace PlatformSdk.Tests.Ads;
 
-/// <summary>An initialised network on a manual clock, tagged child-directed, with a headless presenter and an event log.</summary>
+/// <summary>
+/// An initialised network on a manual clock whose events wait for the test to run them (reading the event log does),
+/// tagged child-directed, with a headless presenter and an event log.
+/// </summary>
 public sealed class TestNetwork : IDisposable
 {
     private TestNetwork(AdNetworkSettings settings)
     {
-        Network = new AdNetwork(settings, Clock) { Presenter = Presenter };
+        Log = new EventLog(Events);
+        Network = new AdNetwork(settings, Clock, Events) { Presenter = Presenter };
         Network.SetRequestConfiguration(new RequestConfiguration(TagForChildDirectedTreatment: true));
         Network.Diagnostic += message => Diagnostics.Enqueue(message);
     }
 
     public FakeTimeProvider Clock { get; } = new();
+    public ManualEventDispatcher Events { get; } = new();
     public AdNetwork Network { get; }
     public HeadlessTestAdPresenter Presenter { get; } = new();
-    public EventLog Log { get; } = new();
+    public EventLog Log { get; }
     public System.Collections.Concurrent.ConcurrentQueue<string> Diagnostics { get; } = new();
 
     public AdNetworkSettings Settings => Network.Settings;
@@ -30,23 +35,18 @@ public sealed class TestNetwork : IDisposable
         return new TestNetwork(settings);
     }
 
-    public static async Task<TestNetwork> Initialized(Action<AdNetworkSettings>? change = null)
+    public static TestNetwork Initialized(Action<AdNetworkSettings>? change = null)
     {
         var test = Uninitialized(change);
-        var done = new EventLog();
-        test.Network.Initialize(_ => done.Add("initialized"));
+        test.Network.Initialize(null);
         test.Clock.Advance(TimeSpan.FromMilliseconds(test.Settings.InitializeDelayMs));
-        await done.Next();
+        test.Events.RunPending();
+        Assert.True(test.Network.IsInitialized);
         return test;
     }
 
-    /// <summary>Waits until every event raised so far has run: the network's events run in order on one thread.</summary>
-    public async Task Flush()
-    {
-        var done = new EventLog();
-        Network.Initialize(_ => done.Add("flushed"));
-        await done.Next();
-    }
+    /// <summary>Runs every event raised so far.</summary>
+    public void Flush() => Events.RunPending();
 
     public void Advance(AdFormat format) => Clock.Advance(TimeSpan.FromMilliseconds(Settings.For(format).LoadDelayMs));
 
@@ -81,11 +81,11 @@ public sealed class TestNetwork : IDisposable
     }
 
     /// <summary>Loads a full-screen ad and waits for it, logging its events as "opened", "paid", "reward", "closed", "failed to show".</summary>
-    public async Task<FullScreenAd> LoadFullScreen(AdFormat format)
+    public FullScreenAd LoadFullScreen(AdFormat format)
     {
         Load(format);
         Advance(format);
-        var entry = await Log.Next();
+        var entry = Log.Next();
         var ad = Assert.IsAssignableFrom<FullScreenAd>(entry.Data);
         ad.Opened += () => Log.Add("opened");
         ad.Paid += value => Log.Add("paid", value);

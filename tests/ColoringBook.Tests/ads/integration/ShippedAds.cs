@@ -11,9 +11,10 @@ using PlatformSdk.Ads;
 namespace ColoringBook.Tests.Ads.Integration;
 
 /// <summary>
-/// The game as it ships: the ad network's stand-in (on a manual clock, its full-screen ads on a headless presenter
-/// the test plays the viewer of), the house network pointed at a real <see cref="HouseServer"/> in this process, the
-/// real house-ad screens from their templates, and a <see cref="PlayDriver"/> tapping through. Two fixtures on one
+/// The game as it ships: the ad network's stand-in (on a manual clock, its events run at the start of the next
+/// frame, its full-screen ads on a headless presenter the test plays the viewer of), the house network pointed at a
+/// real <see cref="HouseServer"/> in this process, the real house-ad screens from their templates, and a
+/// <see cref="PlayDriver"/> tapping through. Two fixtures on one
 /// data folder are two runs of the game on one device.
 /// </summary>
 internal sealed class ShippedAds : IDisposable
@@ -39,7 +40,7 @@ internal sealed class ShippedAds : IDisposable
                 timeoutSeconds = 5,
             });
         });
-        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock) { Presenter = Presenter };
+        AdsAdmob.NetworkFactory = settings => new AdNetwork(settings, SdkClock, new FrameAdEvents(Runtime.Current)) { Presenter = Presenter };
         AppLauncher.Current = Launcher;
         Play = new PlayDriver(Game.Host);
     }
