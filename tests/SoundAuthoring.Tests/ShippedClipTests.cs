@@ -56,6 +56,7 @@ public sealed class ShippedClipTests(ShippedClips shipped) : IClassFixture<Shipp
     [InlineData("happyVoice_3", 0.2, 1.5)]
     [InlineData("beautifulVoice", 0.3, 1.5)]
     [InlineData("askGrownUp", 0.8, 2.5)]
+    [InlineData("adComing", 0.3, 1.0)]
     [InlineData("music_home", 30, 60)]
     [InlineData("music_gameplay_1", 30, 60)]
     [InlineData("music_gameplay_2", 30, 60)]

@@ -37,16 +37,19 @@ public sealed class AdsAdmob : SafeCallBack
 
     private bool waitToShowBanner, isBannerShowing;
 
+    // Until the banner's placement says the screen has room for it, a banner the game asked for stays hidden.
+    private bool bannerBlocked = true;
+
     public AdsAdmob()
     {
         banner = new AdSlot<BannerView>(this, ConstValue.Banner, "Will Request after {0}s, retry={1}",
-            () => !IsOff && config!.useBannerAd, LoadBanner, view => view.Destroy());
+            () => InUse && config!.useBannerAd, LoadBanner, view => view.Destroy());
         inter = new AdSlot<InterstitialAd>(this, ConstValue.Interstitial, "Will Request after {0}s, retry={1}",
-            () => !IsOff && config!.useInterstitialAd, LoadInter, ad => ad.Destroy(), ad => ad.CanShowAd());
+            () => InUse && config!.useInterstitialAd, LoadInter, ad => ad.Destroy(), ad => ad.CanShowAd());
         rewardVideo = new AdSlot<RewardedAd>(this, ConstValue.RewardVideo, "Request after {0}s, retry={1}",
-            () => !IsOff && config!.useRewardVideoAd, LoadRewardVideo, ad => ad.Destroy(), ad => ad.CanShowAd());
+            () => InUse && config!.useRewardVideoAd, LoadRewardVideo, ad => ad.Destroy(), ad => ad.CanShowAd());
         rewardInter = new AdSlot<RewardedInterstitialAd>(this, ConstValue.RewardInter, "Request after {0}s, retry={1}",
-            () => !IsOff && config!.useRewardInterAd, LoadRewardInter, ad => ad.Destroy(), ad => ad.CanShowAd());
+            () => InUse && config!.useRewardInterAd, LoadRewardInter, ad => ad.Destroy(), ad => ad.CanShowAd());
     }
 
     /// <summary>Raised on the main thread each time a rewarded video has loaded.</summary>
@@ -59,7 +62,14 @@ public sealed class AdsAdmob : SafeCallBack
 
     public int BannerHeight => banner.Ad?.GetHeightInPixels() ?? 0;
 
+    /// <summary>The game asked for the banner and it has not been hidden, destroyed or closed since.</summary>
     internal bool IsBannerShowing => isBannerShowing;
+
+    /// <summary>The banner is on view: asked for, and not kept away by its placement (<see cref="BannerPlacement"/>).</summary>
+    internal bool IsBannerOnScreen => isBannerShowing && !bannerBlocked && banner.Ad is { IsLoaded: true };
+
+    /// <summary>The current banner object, if any.</summary>
+    internal BannerView? Banner => banner.Ad;
     internal bool WaitToShowBanner => waitToShowBanner;
     internal int RetryInters => inter.Retry;
 
@@ -67,6 +77,9 @@ public sealed class AdsAdmob : SafeCallBack
 
     /// <summary>The network is off: blocked by configuration, or no configuration to run it with.</summary>
     private bool IsOff => config == null || config.isBlockAds || network == null;
+
+    /// <summary>Ads may be asked for: the network is on and the grown-ups have not turned ads off.</summary>
+    private bool InUse => !IsOff && !AdsRules.AdsOff;
 
     public void Setup()
     {
@@ -101,6 +114,16 @@ public sealed class AdsAdmob : SafeCallBack
         network.SetRequestConfiguration(requestConfiguration);
         network.Initialize(status => SafeCallback(() => OnInitialized(status)));
         network.SetPausesAppWhileFullScreen(true);
+        ColoringBook.App.GrownUpSettings.Changed += OnGrownUpsChanged;
+    }
+
+    /// <summary>Ads turned back on: the banner and the full-screen ads are asked for again, as at start-up.</summary>
+    private void OnGrownUpsChanged()
+    {
+        if (!InUse || network is not { IsInitialized: true }) return;
+        if (config!.autoShowBanner && banner.Ad == null) RequestBanner();
+        RequestRewardVideo();
+        RequestInter();
     }
 
     // Every handler of the network's callbacks and events below only queues its work for the main thread
@@ -399,8 +422,21 @@ public sealed class AdsAdmob : SafeCallBack
         }
         waitToShowBanner = false;
         isBannerShowing = true;
-        view.Show();
+        if (!bannerBlocked) view.Show();
         AdsManager.Log(ConstValue.Banner, "Show Start.", EnableLog);
+    }
+
+    /// <summary>
+    /// Keeps the banner off the screen (true) or lets it on again (false) without changing what the game asked for:
+    /// the banner's placement says whether the screen has room for it now.
+    /// </summary>
+    internal void BlockBanner(bool blocked)
+    {
+        if (bannerBlocked == blocked) return;
+        bannerBlocked = blocked;
+        if (!isBannerShowing || banner.Ad is not { } view) return;
+        if (blocked) view.Hide();
+        else view.Show();
     }
 
     public void HideBanner()
@@ -420,7 +456,11 @@ public sealed class AdsAdmob : SafeCallBack
 
     public void DestroyInter() => inter.Replace(null);
 
-    protected override void OnDestroy() => network?.Dispose();
+    protected override void OnDestroy()
+    {
+        ColoringBook.App.GrownUpSettings.Changed -= OnGrownUpsChanged;
+        network?.Dispose();
+    }
 
     protected override void OnApplicationQuit() => network?.Dispose();
 }

@@ -31,6 +31,7 @@ public sealed class AdsManager : Component
     private float inter_interval;
     private float rv_interval;
     private float nextTimeInter;
+    private float? lastFullScreenAt;
     private AdsAdmob admobControl = null!;
     private QuorAdsManager quorAdsControl = null!;
 
@@ -68,6 +69,7 @@ public sealed class AdsManager : Component
         SceneObject.DontDestroyOnLoad();
         admobControl = AddComponent<AdsAdmob>();
         admobControl.Setup();
+        AddComponent<BannerPlacement>();
         quorAdsControl = HouseFactory?.Invoke(SceneObject) ?? AddComponent<QuorAdsManager>();
         quorAdsControl.Setup();
         // Without a configuration the network is off and nothing is paced.
@@ -76,19 +78,35 @@ public sealed class AdsManager : Component
         admobControl.OnRewardAdLoaded += () => OnRewardAvailable?.Invoke();
     }
 
+    /// <summary>
+    /// Whether a full-screen ad (network or house) or the card announcing it is on screen now, whoever asked for it.
+    /// Answered without making the facade.
+    /// </summary>
+    public static bool IsFullScreenAdShowing => AdCover.IsUp;
+
     public bool HasInters
     {
         get
         {
+            if (!MayShowFullScreen()) return false;
             if (Time.time <= nextTimeInter) return false;
             if (admobControl.HasInter) return true;
             return quorAdsControl.HasAds;
         }
     }
 
-    public bool HasRewardVideo => admobControl.HasRewardVideo || quorAdsControl.HasAds;
+    public bool HasRewardVideo => MayShowFullScreen() && (admobControl.HasRewardVideo || quorAdsControl.HasAds);
 
-    public bool HasRewardInter => admobControl.HasRewardInter;
+    public bool HasRewardInter => MayShowFullScreen() && admobControl.HasRewardInter;
+
+    /// <summary>
+    /// Whether a rewarded offer can be kept now: a rewarded video (network or house) is ready, or the grown-ups turned
+    /// ads off, in which case an accepted offer is granted without a video. An offer is made only when this holds.
+    /// </summary>
+    public bool HasRewardOffer => AdsRules.AdsOff || HasRewardVideo;
+
+    /// <summary>The grown-ups' choice and the screen allow a full-screen ad now (nothing else is up).</summary>
+    private bool MayShowFullScreen() => !IsFullScreenAdShowing && AdsRules.FullScreenAllowed(lastFullScreenAt);
 
     public void ShowInterstitial(string showPos, Action<bool>? onShowAdFinished = null)
     {
@@ -97,46 +115,97 @@ public sealed class AdsManager : Component
             onShowAdFinished?.Invoke(false);
             return;
         }
-        var (shown, quorShown, house) = ChooseSource();
-        if (house || !admobControl.HasInter)
+        Announce(done =>
         {
-            if (quorAdsControl.ShowInterstitial(showPos, onShowAdFinished)) CountHouseShow(shown, quorShown, inter_interval);
-            return;
-        }
-        PlayerPrefs.SetInt(ConstValue.ShowAdCountKey, shown + 1);
-        nextTimeInter = Time.time + inter_interval;
-        admobControl.ShowInterstitial(showPos, onShowAdFinished);
+            void Finished(bool shown)
+            {
+                done();
+                onShowAdFinished?.Invoke(shown);
+            }
+            var (shown, quorShown, house) = ChooseSource();
+            if (house || !admobControl.HasInter)
+            {
+                if (quorAdsControl.ShowInterstitial(showPos, Finished)) CountHouseShow(shown, quorShown, inter_interval);
+                return;
+            }
+            PlayerPrefs.SetInt(ConstValue.ShowAdCountKey, shown + 1);
+            nextTimeInter = Time.time + inter_interval;
+            admobControl.ShowInterstitial(showPos, Finished);
+        });
     }
 
     public void ShowRewardVideo(string showPos, Action? onSuccess = null, Action? onClosed = null)
     {
+        if (AdsRules.AdsOff)
+        {
+            // The grown-ups turned ads off: what a rewarded video would earn is given without one.
+            Log(ConstValue.RewardVideo, "Ads are off: the reward is given without a video.", admobControl.EnableLog);
+            onSuccess?.Invoke();
+            return;
+        }
         if (!HasRewardVideo)
         {
             onClosed?.Invoke();
             return;
         }
-        var (shown, quorShown, house) = ChooseSource();
-        if (house || !admobControl.HasRewardVideo)
+        Announce(done =>
         {
-            if (quorAdsControl.ShowRewardVideo(showPos, onSuccess, onClosed)) CountHouseShow(shown, quorShown, rv_interval);
-            return;
-        }
-        PlayerPrefs.SetInt(ConstValue.ShowAdCountKey, shown + 1);
-        nextTimeInter = Time.time + rv_interval;
-        admobControl.ShowRewardVideo(showPos, onSuccess, onClosed);
+            void Earned()
+            {
+                done();
+                onSuccess?.Invoke();
+            }
+            void Closed()
+            {
+                done();
+                onClosed?.Invoke();
+            }
+            var (shown, quorShown, house) = ChooseSource();
+            if (house || !admobControl.HasRewardVideo)
+            {
+                if (quorAdsControl.ShowRewardVideo(showPos, Earned, Closed)) CountHouseShow(shown, quorShown, rv_interval);
+                return;
+            }
+            PlayerPrefs.SetInt(ConstValue.ShowAdCountKey, shown + 1);
+            nextTimeInter = Time.time + rv_interval;
+            admobControl.ShowRewardVideo(showPos, Earned, Closed);
+        });
     }
 
     public void ShowRewardInter(string showPos, Action? onSuccess, Action? onClosed, string bannerName)
     {
+        if (AdsRules.AdsOff)
+        {
+            onSuccess?.Invoke();
+            return;
+        }
         if (HasRewardInter && admobControl.HasRewardInter)
         {
             nextTimeInter = Time.time + inter_interval;
-            void Show() => admobControl.ShowRewardInter(showPos, onSuccess, onClosed);
+            void Show() => Announce(done => admobControl.ShowRewardInter(showPos, () =>
+            {
+                done();
+                onSuccess?.Invoke();
+            }, () =>
+            {
+                done();
+                onClosed?.Invoke();
+            }));
             if (RewardInterPopup is { } popup) popup(bannerName, Show);
             else RewardInterstitialPopup.Instance.OpenDialog(Show, bannerName);
             return;
         }
         onClosed?.Invoke();
+    }
+
+    /// <summary>
+    /// Shows the card that announces a full-screen ad, and after it runs <paramref name="show"/> with the action that
+    /// ends the announcement (the ad is over, or was not shown). The ad counts for the grown-ups' pacing from here.
+    /// </summary>
+    private void Announce(Action<Action> show)
+    {
+        lastFullScreenAt = Time.time;
+        AdComingCard.Open(Transform, show);
     }
 
     /// <summary>The rotation: the house network takes every third full-screen ad while it may.</summary>

@@ -7,10 +7,14 @@ namespace Brix.Ads;
 /// Keeps a screen's content clear of the ad banner. While a banner shows, the node it sits on is scaled down
 /// evenly until its height leaves the banner's strip free, and is widened by the same factor so that it still
 /// spans the whole width: the layout inside keeps its proportions, only a little smaller. Without a banner, or
-/// while the ads facade does not exist, the node covers its parent exactly.
+/// while the ads facade does not exist, the node covers its parent exactly. A banner taller than
+/// <see cref="MaxShare"/> of the screen is not made room for: it is kept off the screen (<see cref="BannerPlacement"/>).
 /// </summary>
 public sealed class BannerSpace : Component
 {
+    /// <summary>The largest share of the screen's height a screen gives up to a banner.</summary>
+    public const float MaxShare = 0.2f;
+
     /// <summary>The height kept free, in canvas units; 0 while no banner shows.</summary>
     public float Inset { get; private set; }
 
@@ -30,7 +34,7 @@ public sealed class BannerSpace : Component
         var area = parent.Size;
         float inset = 0;
         bool bottom = true;
-        if (AdsManager.Live is { } ads && ads.AdmobControl is { IsBannerShowing: true } admob)
+        if (AdsManager.Live is { } ads && ads.AdmobControl is { IsBannerOnScreen: true } admob)
         {
             inset = admob.BannerHeight / Math.Max(1e-3f, Runtime.Current.Screen.ScaleFactor);
             bottom = admob.Config?.showBannerOnBottom ?? true;
@@ -39,8 +43,8 @@ public sealed class BannerSpace : Component
         applied = true;
         atBottom = bottom;
         lastArea = area;
-        // Never shrink the screen below half its height, whatever a banner reports.
-        float scale = area.Y > 0 ? Math.Clamp((area.Y - inset) / area.Y, 0.5f, 1f) : 1f;
+        // Never shrink the screen further than a banner the placement lets on (taller ones are kept off).
+        float scale = area.Y > 0 ? Math.Clamp((area.Y - inset) / area.Y, 1f - MaxShare, 1f) : 1f;
         Inset = inset;
         Scale = scale;
         rt.AnchorMin = Vector2.Zero;

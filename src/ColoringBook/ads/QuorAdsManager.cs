@@ -29,6 +29,7 @@ public class QuorAdsManager : SafeCallBack
     private bool isAdsAssetsAble;
     private bool isRequestingAdsAssets;
     private bool isDefaultAssetsAble;
+    private bool tokenKnown;
 
     /// <summary>The configuration, loaded on first use; a missing asset is looked up again on every use.</summary>
     public static QuorAdsConfig? Config
@@ -85,9 +86,19 @@ public class QuorAdsManager : SafeCallBack
         {
             if (!IsAlive) return;
             Log("Get token success: ");
+            tokenKnown = true;
             RequestInforAndDownloadAdsAssets();
         });
+        ColoringBook.App.GrownUpSettings.Changed += OnGrownUpsChanged;
     }
+
+    /// <summary>Ads turned back on: the server is asked for what it left unasked while they were off.</summary>
+    private void OnGrownUpsChanged()
+    {
+        if (tokenKnown && !AdsRules.AdsOff) RequestInforAndDownloadAdsAssets();
+    }
+
+    protected override void OnDestroy() => ColoringBook.App.GrownUpSettings.Changed -= OnGrownUpsChanged;
 
     /// <summary>
     /// Loads the default ad kept from an earlier run. Its pictures are read and decoded off the main thread, so a large
@@ -138,10 +149,10 @@ public class QuorAdsManager : SafeCallBack
         Log("Load default asset success");
     }
 
-    /// <summary>Fetches the inventory when it is not known yet, then starts the downloads.</summary>
+    /// <summary>Fetches the inventory when it is not known yet, then starts the downloads; nothing while ads are off.</summary>
     private void RequestInforAndDownloadAdsAssets()
     {
-        if (Served is not { IsBlockAds: false }) return;
+        if (Served is not { IsBlockAds: false } || AdsRules.AdsOff) return;
         if (isInforAdsAble) RequestAdsAssets();
         else RequestAdsInfor(RequestAdsAssets);
     }

@@ -9,9 +9,11 @@ using Engine;
 namespace Brix.Ads;
 
 /// <summary>
-/// Client of the house-ad server. Every command posts the same device record, built once per run after an IP
-/// lookup gave the device's country and region. The server answers a JSON object whose "code" is 200 on success.
-/// The access key and the push token never reach a log line.
+/// Client of the house-ad server. Every command posts the device record, made as it is sent from the grown-ups'
+/// settings of that moment and the device's country and region, which one IP lookup per run finds out. With
+/// "share nothing" chosen the record carries an id of this run only, no push token and no place, and no lookup is
+/// made; with ads turned off nothing is posted at all. The server answers a JSON object whose "code" is 200 on
+/// success. The access key and the push token never reach a log line.
 /// </summary>
 public static class QuorAdsNetworking
 {
@@ -20,7 +22,8 @@ public static class QuorAdsNetworking
         public Component? mono;
         public bool enableLog;
         public DataPost? dataPost;
-        public bool isDataPostable;
+        /// <summary>The country and region the IP lookup gave; known once it has answered.</summary>
+        public (string Country, string Region)? place;
         public Routine? waitPostDataCorou;
         /// <summary>Posts made while the record is still being built, sent in order once it exists.</summary>
         public readonly List<Action> waiting = new();
@@ -33,7 +36,7 @@ public static class QuorAdsNetworking
     /// <summary>False only inside the authoring tool's play mode, unless the configuration asks to send from there too.</summary>
     public static bool IsSendTracking => !Application.isEditor || (QuorAdsManager.Config?.SendTrackingWhileEditor ?? false);
 
-    /// <summary>The device record of this run; none until the IP lookup has answered.</summary>
+    /// <summary>The device record of the latest post; none before the first one went out.</summary>
     public static DataPost? Record => S.dataPost;
 
     /// <summary>IP lookups started in this run (one in a normal run).</summary>
@@ -59,6 +62,11 @@ public static class QuorAdsNetworking
             onComplete?.Invoke(false, "House network off");
             return;
         }
+        if (AdsRules.AdsOff)
+        {
+            onComplete?.Invoke(false, "Ads are off");
+            return;
+        }
         if (cmd != ConstValue.AdGet && !IsSendTracking)
         {
             onComplete?.Invoke(true, "No send tracking");
@@ -74,9 +82,13 @@ public static class QuorAdsNetworking
                 onComplete?.Invoke(false, "no component to run the request on");
                 return;
             }
-            host.StartRoutine(RequestServer(cmd, RequestMethob.POST, s.dataPost!.ToJson(), config?.ApiKey ?? "", onComplete));
+            // Made now, so a choice the grown-ups made meanwhile holds for this post.
+            var (country, region) = s.place ?? (DataPost.UnknownPlace, DataPost.UnknownPlace);
+            s.dataPost = new DataPost(country, region, anonymous: ColoringBook.App.GrownUpSettings.ShareNothing);
+            host.StartRoutine(RequestServer(cmd, RequestMethob.POST, s.dataPost.ToJson(), config?.ApiKey ?? "", onComplete));
         }
-        if (s.isDataPostable)
+        // Sharing nothing needs no place: nothing is looked up.
+        if (s.place != null || ColoringBook.App.GrownUpSettings.ShareNothing)
         {
             Send();
             return;
@@ -107,10 +119,11 @@ public static class QuorAdsNetworking
         return manager is { IsAlive: true } ? manager : null;
     }
 
+    /// <summary>Finds out the device's place by the IP lookup, once per run, then runs <paramref name="onComplete"/>.</summary>
     private static IEnumerator WaitPostData(Action onComplete)
     {
         var s = S;
-        if (s.isDataPostable)
+        if (s.place != null)
         {
             onComplete();
             yield break;
@@ -121,7 +134,7 @@ public static class QuorAdsNetworking
         FileLib.DownloadText(host, config?.IpLookupUrl ?? "", (ok, text) =>
         {
             Log(ConstValue.QuorAds, "Get ip: " + (ok ? "Success" : "Fail"));
-            string country = "Unknow", region = "Unknow";
+            string country = DataPost.UnknownPlace, region = DataPost.UnknownPlace;
             if (ok)
             {
                 if (IpUser.Parse(text, out var error) is { } ip)
@@ -131,10 +144,9 @@ public static class QuorAdsNetworking
                 }
                 else Engine.Log.Error($"The IP lookup answer is not usable ({error}); the device record says Unknow");
             }
-            s.dataPost = new DataPost(country, region);
-            s.isDataPostable = true;
+            s.place = (country, region);
         }, null, config?.TextLimits);
-        while (!s.isDataPostable) yield return null;
+        while (s.place == null) yield return null;
         onComplete();
     }
 

@@ -27,6 +27,8 @@ public abstract class RewardPrompt : Component
     public CustomButton? _runAdsBtn;
     public Text? _runAdsText;
     public Transform? _bannerTrans;
+    /// <summary>The ads' "Ad" television on the accept button: what it plays is an ad.</summary>
+    public SceneObject? _adBadge;
 
     protected Timer? timer;
 
@@ -105,6 +107,8 @@ public abstract class RewardPrompt : Component
     /// <summary>Shows the prompt with the picture <paramref name="chosen"/> picks, pops the panel open and starts counting.</summary>
     protected void Show(Func<Transform, int, bool> chosen, int seconds)
     {
+        // With ads off the offer is kept without an ad, and the button says nothing of one.
+        _adBadge?.SetActive(!AdsRules.AdsOff);
         _blockArea?.SetActive(true);
         _bannerTrans?.SceneObject.SetActive(true);
         if (_bannerTrans != null)

@@ -20,8 +20,10 @@ public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
     private readonly Dictionary<TestBanner, SceneObject> banners = [];
     private (int Width, int Height) screenPixels = BannerView.DefaultScreenPixels;
 
+    private (TestAdScreen Screen, SceneObject Canvas)? current;
+
     /// <summary>The screen on view, if any (main thread).</summary>
-    internal SceneObject? Current { get; private set; }
+    internal SceneObject? Current => current?.Canvas;
 
     public static TestAdOverlay Attach(SceneObject host)
     {
@@ -45,7 +47,7 @@ public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
 
     private void Build(TestAdScreen screen)
     {
-        if (Current != null) SceneObject.Destroy(Current);
+        var previous = current;
         var canvas = Ui.Canvas("Test ad screen", SortingOrder);
         canvas.DontDestroyOnLoad();
         // The backdrop takes every touch, so nothing of the game underneath reacts while the ad is up.
@@ -56,25 +58,38 @@ public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
         var infoText = Ui.Text(info, screen.Format.ToString(), 48, Ui.Cream);
         var (close, button) = Ui.RoundButton("Close", canvas.Transform, new Vector2(1, 1), new Vector2(-110, -110), 140, Color.white, "close");
         close.SetActive(false);
-        bool closed = false;
         button.AddListener(() =>
         {
-            if (closed) return;
-            closed = true;
+            if (current?.Screen != screen) return;
             screen.ReportClosed();
-            SceneObject.Destroy(canvas);
-            if (Current == canvas) Current = null;
+            TakeDown(current);
         });
-        Current = canvas;
-        StartRoutine(Run(screen, canvas, close, infoText, () => closed));
+        current = (screen, canvas);
+        // The network asked for the app to be held under its ads (on a device it would be paused).
+        AdCover.Hold(screen, pauseGame: screen.PausesApp);
+        // A screen that replaces another takes the cover over before the other lets go of it.
+        if (previous != null) TakeDown(previous);
+        StartRoutine(Run(screen, canvas, close, infoText));
     }
 
-    private static IEnumerator Run(TestAdScreen screen, SceneObject canvas, SceneObject close, Text info, Func<bool> closed)
+    /// <summary>Takes a screen away and lets the game out from under it.</summary>
+    private void TakeDown((TestAdScreen Screen, SceneObject Canvas)? shown)
+    {
+        if (shown is not { } taken) return;
+        var (screen, canvas) = taken;
+        if (current?.Screen == screen) current = null;
+        SceneObject.Destroy(canvas);
+        AdCover.Release(screen);
+    }
+
+    protected override void OnDestroy() => TakeDown(current);
+
+    private static IEnumerator Run(TestAdScreen screen, SceneObject canvas, SceneObject close, Text info)
     {
         screen.ReportShown();
         double start = Time.realtimeSinceStartup;
         bool watched = false;
-        while (!closed() && canvas.IsAlive)
+        while (canvas.IsAlive)
         {
             double elapsed = Time.realtimeSinceStartup - start;
             if (!close.ActiveSelf && elapsed >= screen.CloseButtonAfter.TotalSeconds) close.SetActive(true);
@@ -104,7 +119,8 @@ public sealed class TestAdOverlay : SafeCallBack, ITestAdPresenter
         var size = new Vector2(banner.WidthPixels, banner.HeightPixels) / perUnit;
         var strip = Ui.Node("Strip", canvas.Transform, new Vector2(0.5f, bottom ? 0 : 1),
             new Vector2(0, (bottom ? 1 : -1) * size.Y / 2f), size);
-        Ui.Image(strip, null, new Color(0.95f, 0.95f, 0.9f, 1f));
+        // Not a touch target: the screens make room for the banner, so nothing lies under it to keep from touches.
+        Ui.Image(strip, null, new Color(0.95f, 0.95f, 0.9f, 1f), raycast: false);
         Ui.Text(Ui.Fill("Label", strip.Transform), banner.Label, Math.Max(12, size.Y * 0.5f));
         banners[banner] = canvas;
     }

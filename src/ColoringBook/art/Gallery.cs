@@ -212,8 +212,9 @@ public static class Gallery
     /// <summary>
     /// The screens that need the ad network on, in a run of their own with the authored settings, ads that load at
     /// once and a banner: the cross-promotion strip over home, the parental gate shut after three wrong answers, the
-    /// network's test interstitial, the coloring screen under its banner, the reward prompt over the finished page,
-    /// and the network's test rewarded video that earns the offered picture.
+    /// coloring screen under its banner, the card that announces an ad and the network's test interstitial in the
+    /// ads' frame, the reward prompt over the finished page, and the network's test rewarded video that earns the
+    /// offered picture.
     /// </summary>
     private static List<(string, SKBitmap)> AdScreens(string outputDir)
     {
@@ -268,12 +269,8 @@ public static class Gallery
             play.WaitForScene(Scenes.ColoringMode);
             play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
             play.WaitSeconds(0.5);
-            play.OpenPicture("Car 4");
-            var overlay = Brix.Ads.AdsManager.Instance.GetComponent<Brix.Ads.TestAdOverlay>()!;
-            play.WaitFor(() => overlay.Current != null, 5);
-            play.WaitSeconds(1);
-            Shot("network-interstitial");
-            play.WatchTestAd(toEnd: false);
+            // The first picture of a run opens without an ad; the banner comes up over its page.
+            play.OpenPicture("Car 1");
             play.WaitFor(() => play.TryFind("Strip") != null, 5);
             play.WaitSeconds(0.5);
             Shot("banner");
@@ -281,6 +278,22 @@ public static class Gallery
             play.WaitSeconds(0.3);
             Shot("banner-color-board");
             play.Rub(first);
+            play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
+            // Once the child has colored, the next picture is announced by the ads' card, then its interstitial.
+            play.Tap("Collection Button");
+            play.WaitSeconds(0.6);
+            play.OpenPicture("Car 4");
+            var overlay = Brix.Ads.AdsManager.Instance.GetComponent<Brix.Ads.TestAdOverlay>()!;
+            play.WaitFor(() => Brix.Ads.AdsManager.IsFullScreenAdShowing, 5);
+            play.WaitSeconds(0.4);
+            Shot("ad-coming");
+            play.WaitFor(() => overlay.Current != null, 5);
+            play.WaitSeconds(1);
+            Shot("network-interstitial");
+            play.WatchTestAd(toEnd: false);
+            play.WaitFor(() => play.TryFind("Strip") != null, 5);
+            int next = play.StartNextRegion();
+            play.Rub(next);
             play.WaitFor(() => ColoringMode.BookControl.Instance!.ColoringObject!.IsLock == false);
             play.FinishPicture();
             play.WaitForRewardPrompt(ColoringMode.GameplayManager.CompletionPause + 1);

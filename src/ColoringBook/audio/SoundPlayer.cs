@@ -26,6 +26,8 @@ public sealed class SoundPlayer : Component
     /// <summary>The soft "uh-uh" of a tap on something that cannot be used now.</summary>
     public AudioClip? fail;
     public AudioClip? askGrownUp;
+    /// <summary>The ads' own little tune, heard only when the card announcing an ad comes up.</summary>
+    public AudioClip? adComing;
 
     private static AudioPlayer Player => AudioPlayer.Instance;
 
@@ -75,4 +77,7 @@ public sealed class SoundPlayer : Component
 
     /// <summary>"Ask a grown-up!", for the child who cannot read the parental gate's title.</summary>
     public void AskGrownUp() => Player.PlaySound(askGrownUp);
+
+    /// <summary>The tune of the card that announces an ad.</summary>
+    public void PlayAdComing() => Player.PlaySound(adComing);
 }

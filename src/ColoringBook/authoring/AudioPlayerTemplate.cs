@@ -33,6 +33,7 @@ public static class AudioPlayerTemplate
         sound.beautifulVoice = SoundLibrary.Effect("beautifulVoice");
         sound.fail = SoundLibrary.Effect("nope");
         sound.askGrownUp = SoundLibrary.Effect("askGrownUp");
+        sound.adComing = SoundLibrary.Effect("adComing");
 
         var musicObject = new SceneObject("Music Player");
         musicObject.Transform.SetParent(root.Transform, false);

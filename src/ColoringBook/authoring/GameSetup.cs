@@ -31,6 +31,7 @@ public static class GameSetup
         RewardPromptTemplates.Register(res);
         res.RegisterAsset(CrossPromoSettings.AssetName, () => new CrossPromoSettings());
         HouseAdTemplates.Register(res);
+        AdSignTemplates.Register(res);
         res.RegisterAsset(ColoringBook.UI.TweenManager.AssetName, () => new ColoringBook.UI.TweenManager());
         res.RegisterAsset(Brix.Common.TweenManager.AssetName, () => new Brix.Common.TweenManager());
         res.RegisterAsset(GAManager.AssetName, () => new GAManager());

@@ -9,8 +9,9 @@ namespace ColoringBook.Authoring;
 
 /// <summary>
 /// The house-ad screens, each in a landscape and a portrait layout: a dark full-screen backdrop that takes every
-/// touch, an "Ad" tag, the big picture (or video) in a frame, the advertised game's icon and name, a large
-/// download button, and a small close control in the top right corner. The rewarded video adds its stop popup.
+/// touch, the big picture (or video) in a frame, the advertised game's icon and name, a large button to the store
+/// for grown-ups (it opens the parental gate first), and a small close control in the top right corner. The
+/// rewarded video adds its stop popup. The "Ad" sign comes with the ads' frame, drawn over every full-screen ad.
 /// The screens are made inactive; showing one activates it.
 /// </summary>
 public static class HouseAdTemplates
@@ -26,6 +27,9 @@ public static class HouseAdTemplates
     public const string RewardWording = "Reward ready!";
     public const string StopQuestion = "Stop the video?";
     public const string StopWarning = "If you stop now, you will not get the reward.";
+
+    /// <summary>The store button's words: it is for grown-ups, who pass the parental gate behind it.</summary>
+    public const string DownloadWording = "Grown-ups";
 
     private static readonly Color Backdrop = new(0.1f, 0.08f, 0.13f, 1f);
     private static readonly Color Green = Color.FromHex("#3DB35A");
@@ -142,13 +146,9 @@ public static class HouseAdTemplates
         root.GetComponent<Canvas>()!.referenceResolution = l.Reference;
         var backdrop = Ui.Fill("Backdrop", root.Transform);
         Ui.Image(backdrop, null, Backdrop);
-        // Takes every touch, so nothing of the paused game behind answers.
+        // Takes every touch, so nothing of the paused game behind answers. The ads' frame, drawn over every
+        // full-screen ad while it shows, carries the "Ad" sign in the top left corner.
         backdrop.AddComponent<EventTrigger>();
-        var tag = Ui.Node("Ad Tag", root.Transform, new Vector2(0, 1), new Vector2(40, -40), new Vector2(96, 56));
-        tag.RectTransform!.Pivot = new Vector2(0, 1);
-        var tagBg = Ui.Image(tag, ArtLibrary.Sprite("Ui/button_wide", 200, new Vector4(40, 40, 40, 40)), Yellow, raycast: false);
-        tagBg.type = ImageType.Sliced;
-        Ui.Text(Ui.Fill("Text", tag.Transform), "Ad", 32, Ui.Ink);
         return root;
     }
 
@@ -189,9 +189,10 @@ public static class HouseAdTemplates
         download = button.AddComponent<CustomButton>();
         float h = l.DownloadSize.Y;
         var glyph = Ui.Node("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(h * 0.75f, 0), new Vector2(h * 0.55f, h * 0.55f));
-        Ui.Image(glyph, ArtLibrary.Sprite("Icons/play", (int)(h * 0.55f)), raycast: false);
+        // A lock, not a play sign: nothing plays here, and the gate stands in front of the store.
+        Ui.Image(glyph, ArtLibrary.Sprite("Icons/lock", (int)(h * 0.55f)), raycast: false);
         var text = Ui.Node("Text", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(h * 0.4f, 0), new Vector2(l.DownloadSize.X - h * 1.05f, h * 0.7f));
-        Ui.Text(text, "Get it free", 50, Color.white, outline: 0);
+        Ui.Text(text, DownloadWording, 50, Color.white, outline: 0);
     }
 
     private static StopRewardAdsPopup StopPopup(Engine.Transform parent)

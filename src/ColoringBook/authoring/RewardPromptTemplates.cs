@@ -109,7 +109,7 @@ public static class RewardPromptTemplates
         return panel;
     }
 
-    /// <summary>A wide green button with a play sign and the countdown label beside it.</summary>
+    /// <summary>A wide green button with a play sign, the countdown label and, at its end, the ads' "Ad" television.</summary>
     private static void AcceptButton(Engine.Transform panel, RewardPrompt prompt, Vector2 size, float fontSize)
     {
         var o = Ui.Node("Run Ads Button", panel, new Vector2(0.5f, 0), new Vector2(0, 45 + size.Y / 2), size);
@@ -124,7 +124,10 @@ public static class RewardPromptTemplates
         float icon = size.Y * 0.62f;
         var glyph = Ui.Node("Play", o.Transform, new Vector2(0, 0.5f), new Vector2(40 + icon / 2, 0), new Vector2(icon, icon));
         Ui.Image(glyph, ArtLibrary.Sprite("Icons/play", (int)icon), raycast: false);
-        var label = Ui.Node("Label", o.Transform, new Vector2(0.5f, 0.5f), new Vector2(icon / 2 + 20, 0), new Vector2(size.X - icon - 100, size.Y - 20));
+        float badge = size.Y * 0.95f;
+        prompt._adBadge = AdSignTemplates.Badge("Ad Sign", o.Transform, new Vector2(1, 0.5f), new Vector2(-badge / 2 - 24, 6), badge);
+        var label = Ui.Node("Label", o.Transform, new Vector2(0.5f, 0.5f), new Vector2((icon - badge) / 2, 0),
+            new Vector2(size.X - icon - badge - 110, size.Y - 20));
         prompt._runAdsText = Ui.Text(label, "", fontSize, Ui.Cream, outline: 3);
     }
 

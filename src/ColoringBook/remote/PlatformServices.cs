@@ -35,6 +35,8 @@ public static class PlatformServices
         }
         var data = Application.persistentDataPath;
         var analytics = new AnalyticsPlatform(data, status, settings.dependencyCheckDelayMs);
+        // A full disk costs the events, never the game: one line says so.
+        analytics.WriteFailed += Log.Error;
         var messaging = new MessagingPlatform(data, settings.tokenDelayMs) { FailRequests = settings.failTokenRequests };
         services.Value = (analytics, messaging);
         return (analytics, messaging);

@@ -68,12 +68,15 @@ public sealed class PlayDriver
         WaitSeconds(0.5);
     }
 
-    /// <summary>Taps a picture of the collection browser and waits until its pass has begun and the tool bar is up.</summary>
+    /// <summary>
+    /// Taps a picture of the collection browser and waits until its pass has begun and the tool bar is up, or until
+    /// the full-screen ad its opening brings is on screen (the game waits under it).
+    /// </summary>
     public void OpenPicture(string picture)
     {
         Tap(picture);
         WaitForScene(ColoringBook.Authoring.Scenes.ColoringMode);
-        WaitFor(() => GameplayUI.Instance is { IsLockInput: false });
+        WaitFor(() => Brix.Ads.AdsManager.IsFullScreenAdShowing || GameplayUI.Instance is { IsLockInput: false });
     }
 
     /// <summary>Taps the coloring button and waits until the color board is up and the region can be rubbed.</summary>

@@ -49,7 +49,7 @@ public sealed class AdNetwork : IDisposable
 
     public RequestConfiguration RequestConfiguration { get; private set; } = new();
 
-    /// <summary>Whether the app asked to be paused while a full-screen ad is up (a device setting; kept, not acted on).</summary>
+    /// <summary>Whether the app asked to be paused while a full-screen ad is up; each screen carries it to the presenter.</summary>
     public bool PausesAppWhileFullScreen { get; private set; }
 
     public bool IsInitialized

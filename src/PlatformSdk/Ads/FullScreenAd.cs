@@ -95,7 +95,8 @@ public abstract class FullScreenAd : ITestAdScreenOwner
             {
                 state = State.Showing;
                 onReward = rewardEarned;
-                screen = new TestAdScreen(this, Format, UnitId, RewardItem, settings.CloseButtonAfter, RewardItem is null ? TimeSpan.Zero : settings.VideoLength);
+                screen = new TestAdScreen(this, Format, UnitId, RewardItem, settings.CloseButtonAfter,
+                    RewardItem is null ? TimeSpan.Zero : settings.VideoLength, network.PausesAppWhileFullScreen);
             }
         }
         if (refusal is not null)

@@ -17,8 +17,9 @@ public sealed class TestAdScreen
     private bool ended;
 
     internal TestAdScreen(ITestAdScreenOwner owner, AdFormat format, string unitId, Reward? reward, TimeSpan closeButtonAfter,
-        TimeSpan videoLength)
+        TimeSpan videoLength, bool pausesApp = false)
     {
+        PausesApp = pausesApp;
         this.owner = owner;
         Format = format;
         UnitId = unitId;
@@ -41,6 +42,12 @@ public sealed class TestAdScreen
 
     /// <summary>How long the rewarded video runs; the reward is earned only when it has run to its end.</summary>
     public TimeSpan VideoLength { get; }
+
+    /// <summary>
+    /// The app asked to be paused while a full-screen ad is up (<see cref="AdNetwork.SetPausesAppWhileFullScreen"/>): the
+    /// presenter holds the app's clock and sounds while this screen shows, as a device pauses an app under an ad.
+    /// </summary>
+    public bool PausesApp { get; }
 
     public bool IsEnded
     {

@@ -16,12 +16,21 @@ public sealed class Parameter
 
 /// <summary>
 /// Local stand-in for an analytics platform: an asynchronous dependency check answered from a worker
-/// thread, and events and user properties appended as JSON lines to a file in the data folder.
+/// thread, and events and user properties appended as JSON lines to a file in the data folder. A line that cannot
+/// be written (a full disk, a folder that cannot be written) is dropped: analytics never stop the app, and the
+/// first such failure is reported through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class AnalyticsPlatform
 {
     private static readonly object fileGate = new();
     private readonly string eventsFile;
+    private int dropped;
+
+    /// <summary>Raised once, at the first line that could not be written, with what went wrong; later ones are only counted.</summary>
+    public event Action<string>? WriteFailed;
+
+    /// <summary>Lines dropped because they could not be written.</summary>
+    public int DroppedLines => Volatile.Read(ref dropped);
 
     public AnalyticsPlatform(string dataFolder, DependencyStatus checkAnswer = DependencyStatus.Available, int checkDelayMs = 50)
     {
@@ -88,10 +97,18 @@ public sealed class AnalyticsPlatform
     private void Append(JsonObject line)
     {
         if (!CollectionEnabled) return;
-        lock (fileGate)
+        try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(eventsFile)!);
-            File.AppendAllText(eventsFile, line.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n");
+            lock (fileGate)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(eventsFile)!);
+                File.AppendAllText(eventsFile, line.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Interlocked.Increment(ref dropped) == 1)
+                WriteFailed?.Invoke($"Analytics events cannot be written to {eventsFile} ({e.Message}); they are dropped from now on.");
         }
     }
 }

@@ -47,6 +47,7 @@ public class AdsAdmobTests
         f.Game.RunUntil(() => f.Admob.HasInter);
         Assert.Equal(0, f.Admob.RetryInters);
         f.Ads.ShowInterstitial("start");
+        f.PassCard();
         f.Presenter.Close();
         f.Game.RunUntil(() => f.Loads(AdFormat.Interstitial) == 5);
         Assert.Equal(2, f.Count(AdsFixture.Line(ConstValue.Interstitial, "Will Request after 0s, retry=0")));
@@ -111,7 +112,7 @@ public class AdsAdmobTests
         {
             InterOnly(c);
             c.useBannerAd = true;
-            c.bannerSize = BannerSizeOp.MediumRectangle_300x250;
+            c.bannerSize = BannerSizeOp.IABBanner_468x60;
             c.showBannerOnBottom = true;
         });
         f.WaitLoaded(reward: false);
@@ -120,9 +121,9 @@ public class AdsAdmobTests
         Assert.True(f.Admob.WaitToShowBanner);
         f.Game.RunUntil(() => f.Presenter.Banners.Count == 1);
         var banner = f.Presenter.Banners[0];
-        Assert.Equal((300, 250), (banner.WidthPixels, banner.HeightPixels));
+        Assert.Equal((468, 60), (banner.WidthPixels, banner.HeightPixels));
         Assert.Equal(AdPosition.Bottom, banner.Position);
-        Assert.Equal(250, f.Ads.GetBannerHeight());
+        Assert.Equal(60, f.Ads.GetBannerHeight());
         Assert.True(f.Admob.IsBannerShowing);
         f.Game.RunUntil(() => f.Messages.Contains("<color=yellow>GA log:</color> paid_ad_impression"));
 
@@ -162,6 +163,7 @@ public class AdsAdmobTests
         f.Game.RunUntil(() => f.Ads.HasRewardInter);
         var calls = new List<string>();
         f.Ads.ShowRewardInter("start", () => calls.Add("success"), () => calls.Add("closed"), "picture");
+        f.PassCard();
         Assert.Equal("picture", banner);
         Assert.Equal(Time.time + 30, f.Ads.NextTimeInter, 3);
         Assert.Equal(0, PlayerPrefs.GetInt(ConstValue.ShowAdCountKey));

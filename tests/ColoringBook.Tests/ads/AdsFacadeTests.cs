@@ -17,6 +17,8 @@ public class AdsFacadeTests
         bool? finished = null;
         int thread = -1;
         f.Ads.ShowInterstitial("start", ok => { finished = ok; thread = Environment.CurrentManagedThreadId; });
+        Assert.Empty(f.Presenter.Presented);
+        f.PassCard();
         var screen = Assert.Single(f.Presenter.Presented);
         Assert.Equal(AdFormat.Interstitial, screen.Format);
         Assert.Equal(TestIds.Ios.Interstitial, screen.UnitId);
@@ -60,8 +62,9 @@ public class AdsFacadeTests
         using var f = new AdsFixture();
         f.WaitLoaded();
         f.Ads.ShowInterstitial("start");
+        f.PassCard();
         f.Presenter.Close();
-        f.Game.RunUntil(() => f.Admob.HasInter);
+        f.Game.RunUntil(() => f.Admob.HasInter && !AdsManager.IsFullScreenAdShowing);
 
         f.Game.Host.StepSeconds(10);
         Assert.False(f.Ads.HasInters);
@@ -72,12 +75,14 @@ public class AdsFacadeTests
 
         Assert.True(f.Ads.HasRewardVideo);
         f.Ads.ShowRewardVideo("", null, null);
+        f.PassCard();
         Assert.Equal(2, f.Presenter.Presented.Count);
         Assert.Equal(Time.time + 20, f.Ads.NextTimeInter, 3);
         Assert.Equal(2, PlayerPrefs.GetInt(ConstValue.ShowAdCountKey));
 
         // Game time stands still while the time scale is 0, so the pause lasts.
         f.Presenter.Close();
+        f.Game.RunUntil(() => !AdsManager.IsFullScreenAdShowing);
         Time.timeScale = 0;
         f.Game.Host.StepSeconds(25);
         Assert.False(f.Ads.HasInters);
@@ -98,6 +103,7 @@ public class AdsFacadeTests
         var calls = new List<(string, int)>();
         f.Ads.ShowRewardVideo("", () => calls.Add(("success", Environment.CurrentManagedThreadId)),
             () => calls.Add(("closed", Environment.CurrentManagedThreadId)));
+        f.PassCard();
         f.Presenter.WatchToEnd();
         f.Presenter.Close();
         f.Game.RunUntil(() => calls.Count == 2);
@@ -108,6 +114,7 @@ public class AdsFacadeTests
         f.Game.RunUntil(() => f.Admob.HasRewardVideo);
         f.Game.Host.StepSeconds(31);
         f.Ads.ShowRewardVideo("", () => calls.Add(("success", 0)), () => calls.Add(("closed", 0)));
+        f.PassCard();
         f.Presenter.Close();
         f.Game.RunUntil(() => calls.Count == 1);
         f.Game.Host.Step(5);
@@ -184,12 +191,15 @@ public class AdsFacadeTests
         fake.adCount = adCount;
 
         bool? finished = null;
+        float askedAt = Time.time;
         f.Ads.ShowInterstitial("start", ok => finished = ok);
+        f.PassCard();
         Assert.Equal(house ? 1 : 0, fake.shown.Count);
         Assert.Equal(house ? 0 : 1, f.Presenter.Presented.Count);
         Assert.Equal(shown + 1, PlayerPrefs.GetInt(ConstValue.ShowAdCountKey));
         Assert.Equal(quorShown + (house ? 1 : 0), PlayerPrefs.GetInt(ConstValue.ShowQuorAdCountKey));
-        Assert.Equal(Time.time + 30, f.Ads.NextTimeInter, 3);
+        // Game time stands still under the card that announced the ad.
+        Assert.Equal(askedAt + 30, f.Ads.NextTimeInter, 3);
         if (house) Assert.True(finished);
     }
 
@@ -203,8 +213,10 @@ public class AdsFacadeTests
         f.Game.Host.Step();
         fake!.hasAds = true;
         f.Ads.ShowInterstitial("start");
+        f.PassCard();
         f.Game.Host.StepSeconds(31);
         f.Ads.ShowRewardVideo("");
+        f.PassCard();
         Assert.Equal(["inter start", "rv "], fake.shown);
         Assert.Equal(2, PlayerPrefs.GetInt(ConstValue.ShowAdCountKey));
         Assert.Equal(2, PlayerPrefs.GetInt(ConstValue.ShowQuorAdCountKey));

@@ -74,6 +74,16 @@ internal sealed class AdsFixture : IDisposable
 
     public int Loads(AdFormat format) => Network.Requests.Count(r => r.Format == format);
 
+    /// <summary>
+    /// Steps past the card that announces a full-screen ad (one second of real time); the ad is then handed to its
+    /// source, as the facade does after the card.
+    /// </summary>
+    public void PassCard()
+    {
+        Game.Host.StepSeconds(AdComingCard.Seconds);
+        Game.Host.Step();
+    }
+
     /// <summary>Steps frames until the adapter holds a loaded ad of both full-screen formats it was asked for.</summary>
     public void WaitLoaded(bool inter = true, bool reward = true)
     {

@@ -22,7 +22,6 @@ public class BannerSpaceTests
         var play = new ColoringBook.Tour.PlayDriver(f.Game.Host);
         play.ToFirstCollection();
         play.OpenPicture("Car 1");
-        play.WatchTestAd(toEnd: false);
         var bar = play.Find("Tool Bar");
         var space = play.Find("Banner Safe Area").GetComponent<BannerSpace>()!;
         var before = ScreenSpan(bar);

@@ -28,10 +28,12 @@ public class NetworkEventsTests
 
         Time.timeScale = 0;
         f.Ads.ShowInterstitial("start", ok => Record("finished " + ok));
+        f.PassCard();
         f.Presenter.Close();
         RunUntil(() => seen.Count == 2);
         Assert.Equal(1f, Time.timeScale);
         f.Ads.ShowRewardVideo("", () => Record("success"), () => Record("closed"));
+        f.PassCard();
         f.Presenter.WatchToEnd();
         f.Presenter.Close();
         RunUntil(() => seen.Count == 4);
@@ -61,7 +63,7 @@ public class NetworkEventsTests
         f.WaitLoaded();
         var calls = new List<string>();
         f.Ads.ShowRewardVideo("", () => calls.Add("success"), () => calls.Add("closed"));
-        f.Game.Host.Step();
+        f.PassCard();
         f.Events!.Hold();
         f.Presenter.WatchToEnd();
         f.Presenter.Close();
@@ -94,6 +96,7 @@ public class NetworkEventsTests
         Time.timeScale = 0;
         f.Events!.Hold();
         f.Ads.ShowInterstitial("start", finished.Add);
+        f.PassCard();
         f.Presenter.Close();
         f.Events.Release(events => events.Reverse().Concat(events));
         f.Game.RunUntil(() => finished.Count == 1);
@@ -113,6 +116,7 @@ public class NetworkEventsTests
         f.WaitLoaded();
         Time.timeScale = 0;
         f.Ads.ShowInterstitial("start", _ => throw new InvalidOperationException("inter callback bug"));
+        f.PassCard();
         f.Presenter.Close();
         f.Game.RunUntil(() => f.Game.Errors.Any());
         Assert.Equal(1f, Time.timeScale);
@@ -120,6 +124,7 @@ public class NetworkEventsTests
         int closed = 0;
         f.Game.RunUntil(() => f.Admob.HasRewardVideo && f.Admob.HasInter);
         f.Ads.ShowRewardVideo("", () => throw new InvalidOperationException("reward callback bug"), () => closed++);
+        f.PassCard();
         f.Presenter.WatchToEnd();
         f.Presenter.Close();
         f.Game.RunUntil(() => closed == 1);

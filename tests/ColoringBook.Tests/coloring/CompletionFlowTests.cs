@@ -17,14 +17,16 @@ public class CompletionFlowTests
 
     private static readonly string[] LockedCars = ["Car 5", "Car 6"];
 
-    /// <summary>Ads on with no pacing, so the offer is made whatever the pass took; the "start" interstitial is closed.</summary>
+    /// <summary>
+    /// Ads on with no pacing, so the offer is made whatever the pass took. The first picture of a run opens without
+    /// the "start" interstitial.
+    /// </summary>
     private static (AdsFixture Ads, PlayDriver Play) Finish(string picture = "Car 4")
     {
         var f = new AdsFixture(c => { c.inter_interval = 0; c.rv_interval = 0; }, windowPresenter: true);
         var play = new PlayDriver(f.Game.Host);
         play.ToFirstCollection();
         play.OpenPicture(picture);
-        play.WatchTestAd(toEnd: false);
         play.FinishPicture();
         return (f, play);
     }
@@ -102,10 +104,9 @@ public class CompletionFlowTests
         foreach (var picture in GameplayManager.CollectionDialog!.SceneObject.GetComponentsInChildren<CollectionPicture>().Where(p => p.listName == "Car"))
             picture.Unlock();
         play.OpenPicture("Car 4");
-        play.WatchTestAd(toEnd: false);
         play.FinishPicture();
         play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null, CompletingSeconds);
-        Assert.True(f.Ads.HasInters);
+        Assert.True(f.Ads.HasRewardOffer);
         Assert.DoesNotContain(f.Game.Runtime.Scenes.ActiveScene.Roots, r => r.GetComponent<RewardedAdsDialog>() is { IsOpen: true });
         Assert.Contains(f.Game.Lines.Lines, l => l.Message == " True");
     }
@@ -118,7 +119,6 @@ public class CompletionFlowTests
         var play = new PlayDriver(f.Game.Host);
         play.ToFirstCollection();
         play.OpenPicture("Car 4");
-        play.WatchTestAd(toEnd: false);
         play.Tap("Collection Button");
         play.WaitSeconds(0.6);
         play.Tap("Topic Sea");

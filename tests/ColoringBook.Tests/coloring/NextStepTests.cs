@@ -44,6 +44,8 @@ public class NextStepTests
         using var _ = f;
         var play = new PlayDriver(f.Game.Host);
         play.ToFirstCollection();
+        // The child has colored in this run already, so opening a picture brings its "start" interstitial.
+        AdBreak.NoteColoring();
         play.OpenPicture("Car 2");
         var overlay = f.Ads.GetComponent<TestAdOverlay>()!;
         play.WaitFor(() => overlay.Current != null, 5);

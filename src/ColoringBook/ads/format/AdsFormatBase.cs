@@ -7,7 +7,7 @@ namespace Brix.Ads.Format;
 
 /// <summary>
 /// What the two house-ad screens share: the advertised game's icon and name, its store page, the tracking of a
-/// showing and of a tap, and pausing the game (time scale and sound) while the screen is up.
+/// showing and of a tap, and holding the game (time scale and sound) while the screen is up.
 /// </summary>
 public abstract class AdsFormatBase : Component
 {
@@ -32,15 +32,10 @@ public abstract class AdsFormatBase : Component
 
     public Image? iconImage;
     public Text? nameText;
-    public float currentTimeScale = 1f;
     public string urlGame = "";
 
-    /// <summary>The sources this screen paused, un-paused again when the game resumes.</summary>
-    private readonly List<AudioSource> pausedSources = new();
-    private bool gamePaused;
-
     /// <summary>True from the pause of the countdown's start until the screen closes.</summary>
-    public bool IsGamePaused => gamePaused;
+    public bool IsGamePaused => AdCover.IsHeldBy(this);
 
     /// <summary>Shows the ad's icon and name.</summary>
     protected void ShowIdentity(AdAsset asset)
@@ -111,31 +106,15 @@ public abstract class AdsFormatBase : Component
         return store ? trimmed : null;
     }
 
-    /// <summary>Stops the game's clock and its sounds; the screen's own countdown and animations run in real time.</summary>
-    public void PauseGame()
-    {
-        // A second pause while paused would take the zero time scale for the game's own.
-        if (gamePaused) return;
-        gamePaused = true;
-        currentTimeScale = Time.timeScale;
-        Time.timeScale = 0f;
-        pausedSources.Clear();
-        foreach (var source in Runtime.Current.FindAll<AudioSource>())
-        {
-            if (!source.IsPlaying) continue;
-            source.Pause();
-            pausedSources.Add(source);
-        }
-    }
+    /// <summary>
+    /// Holds the game (its clock and sounds) and frames the screen as an ad, through the one <see cref="AdCover"/> every
+    /// full-screen ad holds; the screen's own countdown and animations run in real time.
+    /// </summary>
+    public void PauseGame() => AdCover.Hold(this);
 
-    /// <summary>Gives the game back its time scale and the sounds the pause held.</summary>
-    public void ResumeGame()
-    {
-        if (!gamePaused) return;
-        gamePaused = false;
-        Time.timeScale = currentTimeScale;
-        foreach (var source in pausedSources)
-            if (source.IsAlive) source.UnPause();
-        pausedSources.Clear();
-    }
+    /// <summary>Lets the game go on where it was held; the tap that closed the screen reaches nothing beneath.</summary>
+    public void ResumeGame() => AdCover.Release(this);
+
+    /// <summary>A screen taken away while up (its scene object destroyed) lets the game go on too.</summary>
+    protected override void OnDestroy() => ResumeGame();
 }

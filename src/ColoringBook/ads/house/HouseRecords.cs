@@ -23,14 +23,23 @@ public sealed class DataPost
     /// <summary>The placeholder address every device record carries (a reserved domain).</summary>
     public const string PlaceholderEmail = "player@example.com";
 
+    /// <summary>The place of a record that says nothing of where the device is.</summary>
+    public const string UnknownPlace = "Unknow";
+
     internal const string DeviceIdKey = "quor_device_id";
 
-    public DataPost(string country_code, string region_code)
+    private static readonly RuntimeLocal<string> runId = new(() => Guid.NewGuid().ToString("N"));
+
+    /// <summary>
+    /// The record of this device. An <paramref name="anonymous"/> one (the grown-ups chose to share nothing) carries an
+    /// id made for this run only, no push token and no place, whatever place is given.
+    /// </summary>
+    public DataPost(string country_code, string region_code, bool anonymous = false)
     {
-        device_id = DeviceId();
+        device_id = anonymous ? runId.Value : DeviceId();
         email = PlaceholderEmail;
-        this.country_code = country_code ?? "";
-        this.region_code = region_code ?? "";
+        this.country_code = anonymous ? UnknownPlace : country_code ?? "";
+        this.region_code = anonymous ? UnknownPlace : region_code ?? "";
         year_of_birth = "2020";
         gender = "m";
         device_type = Application.platform is PlatformKind.Android or PlatformKind.IPhone ? "Handheld" : "Desktop";
@@ -40,7 +49,7 @@ public sealed class DataPost
         os_version = "Unknow";
         screen_resolution = string.Format(CultureInfo.InvariantCulture, "{0}x{1}", Screen.width, Screen.height);
         game_store_id = QuorAdsManager.Config?.GameStoreId.ToString(CultureInfo.InvariantCulture) ?? "0";
-        fb_token = FirebaseMessageManager.Instance.UserToken ?? "";
+        fb_token = anonymous ? "" : FirebaseMessageManager.Instance.UserToken ?? "";
         fb_topic = "Game";
     }
 

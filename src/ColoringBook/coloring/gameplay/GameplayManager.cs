@@ -161,6 +161,7 @@ public sealed partial class GameplayManager : Component
         }
         data.elementColors[Current_ElementOrder] = Current_FillColor;
         KeepDraft();
+        AdBreak.NoteColoring();
         Color_OnEndColor?.Invoke();
         if (data.IsCompleteColoring) Color_OnComplete?.Invoke();
         AudioPlayer.SoundGlobalI.HappyVoice();
@@ -240,8 +241,9 @@ public sealed partial class GameplayManager : Component
         var list = passListName.Length > 0 ? passListName : Progress.listName;
         var picture = CollectionDialog?.GetDisablePicture(list) ?? "";
         var ads = AdsManager.Instance;
-        Log.Info(picture + " " + ads.HasInters);
-        if (!ads.HasInters || picture.Length == 0)
+        // Offered only when it can be kept: a rewarded video is ready (or ads are off and the picture comes free).
+        Log.Info(picture + " " + ads.HasRewardOffer);
+        if (!ads.HasRewardOffer || picture.Length == 0)
         {
             ShowCollection();
             return;

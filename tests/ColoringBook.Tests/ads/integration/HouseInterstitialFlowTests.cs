@@ -16,6 +16,8 @@ public class HouseInterstitialFlowTests
         f.ToCollectionWithHouseAds();
         Assert.False(f.Ads.AdmobControl.HasInter);
 
+        // The child has colored in this run already, so opening a picture brings its "start" interstitial.
+        ColoringMode.AdBreak.NoteColoring();
         f.Play.Tap("Car 1");
         f.RunUntil(() => f.Inter is { SceneObject.ActiveInHierarchy: true });
         var inter = f.Inter!;

@@ -42,6 +42,8 @@ public class HouseRewardFlowTests
             int earned = 0, closed = 0;
             f.Game.Host.Step();
             f.Ads.ShowRewardVideo("again", () => earned++, () => closed++);
+            f.Game.Host.StepSeconds(AdComingCard.Seconds);
+            f.Game.Host.Step();
             var reward = f.Reward!;
             Assert.True(reward.SceneObject.ActiveSelf);
             AssertVideoPlays(f, reward);
@@ -68,6 +70,8 @@ public class HouseRewardFlowTests
             c.network.Rewarded.FillRate = 0;
         });
         f.ToCollectionWithHouseAds();
+        // The child has colored in this run already, so opening a picture brings its "start" interstitial.
+        AdBreak.NoteColoring();
         f.Play.Tap("Car 4");
         f.RunUntil(() => f.Inter is { IsCloseable: true });
         f.Tap(f.Inter!.closeBtn!);

@@ -33,6 +33,8 @@ public class LateAndRepeatedEventsTests
         GameplayManager.OnCollectNewPicture += (_, picture) => collected.Add(picture);
         LoadSceneManager.OnLoadSceneDone += scene => loads.Add(scene);
         f.RunUntil(() => f.Ads.AdmobControl.HasInter && f.Ads.AdmobControl.HasRewardVideo);
+        // The child has colored in this run already, so opening a picture brings its "start" interstitial.
+        AdBreak.NoteColoring();
         f.Play.Tap("Car 4");
         f.RunUntil(() => f.Presenter.Current != null);
         f.Presenter.Close();

@@ -30,6 +30,9 @@ public class RotationTests
         int rewards = 0;
         if (video) f.Ads.ShowRewardVideo("rotation", () => rewards++, () => finished = true);
         else f.Ads.ShowInterstitial("rotation", shown => finished = shown);
+        // The card that announces the ad comes first.
+        f.Game.Host.StepSeconds(AdComingCard.Seconds);
+        f.Game.Host.Step();
         string source;
         if (f.Presenter.Current != null)
         {
