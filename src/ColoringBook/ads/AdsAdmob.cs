@@ -122,8 +122,9 @@ public sealed class AdsAdmob : SafeCallBack
     {
         if (!InUse || network is not { IsInitialized: true }) return;
         if (config!.autoShowBanner && banner.Ad == null) RequestBanner();
-        RequestRewardVideo();
-        RequestInter();
+        // Asked for only where none is loaded: a request replaces the ad it finds.
+        rewardVideo.ReadyOrRequest();
+        inter.ReadyOrRequest();
     }
 
     // Every handler of the network's callbacks and events below only queues its work for the main thread

@@ -256,4 +256,29 @@ public class AdsFacadeTests
         Assert.Contains("<color=green>Ads log [T]:</color> said", f.Messages);
         Assert.Contains("<color=red>Ads log [T]:</color> bad", f.Game.Errors);
     }
+
+    /// <summary>A folder where the analytics file should be stands for a full disk: the events are lost, the ads are not.</summary>
+    [Fact]
+    public void With_analytics_that_cannot_be_written_ads_still_show_and_close_and_one_line_says_why()
+    {
+        using var f = new AdsFixture();
+        Directory.CreateDirectory(PlatformServices.Analytics.EventsFile);
+        f.WaitLoaded();
+        bool? finished = null;
+        f.Ads.ShowInterstitial("start", ok => finished = ok);
+        f.PassCard();
+        f.Presenter.Close();
+        f.Game.RunUntil(() => finished != null);
+        Assert.True(finished);
+        int success = 0;
+        f.Game.RunUntil(() => f.Ads.HasRewardVideo);
+        f.Ads.ShowRewardVideo("", () => success++);
+        f.PassCard();
+        f.Presenter.WatchToEnd();
+        f.Presenter.Close();
+        f.Game.RunUntil(() => success == 1);
+        var error = Assert.Single(f.Game.Errors);
+        Assert.StartsWith("Analytics events cannot be written to ", error);
+        Assert.True(PlatformServices.Analytics.DroppedLines >= 4);
+    }
 }

@@ -83,14 +83,17 @@ internal sealed class FakeRewardScreen : Component, IVideoRewardAdScreen
 internal sealed class HouseFixture : IDisposable
 {
     public HouseFixture(HouseServer server, string? dataDir = null, Action<QuorAdsConfig>? change = null, bool tokenNeverArrives = false,
-        bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop)
-        : this(server.Handle.ApiBase, server.Handle.BaseAddress + "/json/", dataDir, change, tokenNeverArrives, missingConfig, platform)
+        bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop, Action? beforeAds = null)
+        : this(server.Handle.ApiBase, server.Handle.BaseAddress + "/json/", dataDir, change, tokenNeverArrives, missingConfig, platform, beforeAds)
     {
     }
 
-    /// <summary>The game pointed at any server: <paramref name="apiBase"/> for the commands and assets, <paramref name="ipLookupUrl"/> for the lookup.</summary>
+    /// <summary>
+    /// The game pointed at any server: <paramref name="apiBase"/> for the commands and assets, <paramref name="ipLookupUrl"/>
+    /// for the lookup. <paramref name="beforeAds"/> runs before the ads start (the grown-ups' settings of an earlier run).
+    /// </summary>
     public HouseFixture(string apiBase, string ipLookupUrl, string? dataDir = null, Action<QuorAdsConfig>? change = null,
-        bool tokenNeverArrives = false, bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop)
+        bool tokenNeverArrives = false, bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop, Action? beforeAds = null)
     {
         Game = new GameTestHost(dataDir, platform: platform, beforeStart: res =>
         {
@@ -117,6 +120,7 @@ internal sealed class HouseFixture : IDisposable
             foreach (var name in new[] { QuorAdsManager.RewardPortraitTemplate, QuorAdsManager.RewardLandscapeTemplate })
                 res.RegisterTemplate(name, () => new SceneObject(name).AddComponent<FakeRewardScreen>().SceneObject);
         });
+        beforeAds?.Invoke();
         // The facade, and with it the house-ad manager, is made at start as the game does.
         _ = House;
     }

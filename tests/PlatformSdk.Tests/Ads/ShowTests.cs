@@ -214,4 +214,15 @@ public class MisbehavingEndEventsTests
         test.Clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.Equal("closed", (test.Log.Next()).Name);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_screen_carries_whether_the_app_asked_to_be_paused_under_full_screen_ads(bool pause)
+    {
+        using var test = TestNetwork.Initialized();
+        test.Network.SetPausesAppWhileFullScreen(pause);
+        test.Show(test.LoadFullScreen(AdFormat.Interstitial));
+        Assert.Equal(pause, Assert.Single(test.Presenter.Presented).PausesApp);
+    }
 }
