@@ -20,6 +20,7 @@ public static class Gallery
         using var game = new GalleryGame();
         var host = game.Host;
         GameSetup.Install(host.Runtime);
+        KeepPicturesInDataFolder(host);
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         // The platform stand-ins answer at once, so the tour is driven by frames alone.
         host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
@@ -158,6 +159,18 @@ public static class Gallery
             TypeOnPad(host, gate, gate.Product.ToString()[..1]);
             play.WaitSeconds(0.3);
             Shot("parental-gate-pad");
+            // The grown-ups' corner after the finished car was kept as a file.
+            host.Tap(gate._closeBtn!.SceneObject);
+            LoadSceneManager.LoadScene(Scenes.Home);
+            play.WaitForScene(Scenes.Home);
+            OpenGrownUps(host, play);
+            Shot("export-done");
+            // The file itself, beside the screens, to look at as a family would.
+            if (PictureExport.Instance.Last is { } kept)
+            {
+                Directory.CreateDirectory(Path.Combine(outputDir, "kept"));
+                File.Copy(kept.Path, Path.Combine(outputDir, "kept", kept.FileName), overwrite: true);
+            }
             _ = data;
         });
 
@@ -306,6 +319,7 @@ public static class Gallery
         using var game = GalleryHost();
         var host = game.Host;
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
+        KeepPicturesInDataFolder(host);
         return Tour(host, "toolkit screens", outputDir, (play, Shot, shots) =>
         {
             // Three fingers in a row, a moment apart, so the bursts show at different ages.
@@ -316,6 +330,10 @@ public static class Gallery
             }
             Shot("touch-burst");
             play.WaitSeconds(2.5);
+
+            OpenGrownUps(host, play);
+            Shot("grown-ups");
+            Dialog.Instance.CloseAllCurrentDialogs();
 
             // No screen on the child's way places the overlay; the example scene does, so it is placed here by hand.
             Resources.Load<Template>(InternetCheckerTemplate.TemplateName)?.Instantiate();
@@ -344,6 +362,22 @@ public static class Gallery
             Shot("drag-targets");
             _ = game;
         });
+    }
+
+    /// <summary>The games of the gallery keep their pictures in their own data folder, which goes with them.</summary>
+    private static void KeepPicturesInDataFolder(HeadlessHost host) =>
+        PictureExport.Instance.Folder = Path.Combine(host.Runtime.App.DataPath, "Pictures", PicturesFolder.SubFolder);
+
+    /// <summary>From the home screen: the grown-ups' button, the right answer on the gate's pad, and the corner open.</summary>
+    private static void OpenGrownUps(HeadlessHost host, ColoringBook.Tour.PlayDriver play)
+    {
+        play.Tap("Grown-ups Button");
+        play.WaitSeconds(0.4);
+        var gate = Brix.IAP.IAPPolicyDialog.Instance;
+        TypeOnPad(host, gate, gate.Product.ToString());
+        host.Tap(gate.Key(Brix.IAP.PadKey.Ok)!.SceneObject);
+        play.WaitFor(() => GrownUpsCorner.Open != null, 3);
+        play.WaitSeconds(0.7);
     }
 
     /// <summary>Types <paramref name="digits"/> on the parental gate's pad through real taps.</summary>
