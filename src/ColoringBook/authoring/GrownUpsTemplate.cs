@@ -50,9 +50,9 @@ public static class GrownUpsTemplate
         corner.adsHint = Ui.Text(adsHint, "", 27, Hint);
         corner.adsHint.alignment = TextAnchor.UpperLeft;
 
-        Header(panel.Transform, "Privacy", left, -215);
+        Header(panel.Transform, "Privacy", left, -228);
         corner.shareNothing = Switch(panel.Transform, "Share Nothing", "Share nothing",
-            "Ad requests carry no lasting id, token or place.", left, -300);
+            "Ad requests carry no lasting id, token or place.", left, -310);
 
         Header(panel.Transform, "Pictures", right, 345);
         corner.unlockAll = Switch(panel.Transform, "Unlock All", "Unlock every picture", null, right, 270);
