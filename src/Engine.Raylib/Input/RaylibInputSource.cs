@@ -7,7 +7,7 @@ namespace Engine.RaylibHost;
 /// releases come from the window's events, in order, when the window library's functions can be reached
 /// (<see cref="WindowMouseEvents"/>), and from its state at each look otherwise. Keys pressed since the last frame
 /// come from raylib's queue of key presses, so a key let go again before the frame still reaches it, for that
-/// frame, beside the keys held now.
+/// frame, beside the keys held now; a key pressed again before the next frame is up for one frame first.
 /// </summary>
 internal sealed class RaylibInputSource : IDisposable
 {
@@ -15,6 +15,8 @@ internal sealed class RaylibInputSource : IDisposable
     private readonly List<TouchPoint> touches = new();
     private readonly InputFrame inputFrame = new();
     private readonly HashSet<Key> keysPressed = new();
+    private readonly HashSet<Key> keysLastFrame = new();
+    private readonly HashSet<Key> keysNextFrame = new();
 
     public RaylibInputSource(WindowLibraryFunctions? functions)
     {
@@ -22,8 +24,8 @@ internal sealed class RaylibInputSource : IDisposable
         if (functions != null) WindowMouseEvents.Install(functions, pointers.Queue);
     }
 
-    /// <summary>Pointer events that the next frames still have to take (the release of a quick tap).</summary>
-    public bool HasPending => pointers.Queue.HasPending;
+    /// <summary>Input that the next frames still have to take (the release of a quick tap, a key pressed again).</summary>
+    public bool HasPending => pointers.Queue.HasPending || keysNextFrame.Count > 0;
 
     /// <summary>
     /// Lets the window library handle the events that arrived. Raylib forgets the keys pressed before its next
@@ -58,8 +60,22 @@ internal sealed class RaylibInputSource : IDisposable
         TakeKeysPressed();
         foreach (var (key, raylibKey) in KeyMap.Pairs)
             if (Raylib.IsKeyDown(raylibKey)) frame.KeysHeld.Add(key);
-        frame.KeysHeld.UnionWith(keysPressed);
+        frame.KeysHeld.UnionWith(keysNextFrame);
+        keysNextFrame.Clear();
+        foreach (var key in keysPressed)
+        {
+            // Down in the last frame and pressed again since: it was let go in between. This frame sees it up, the
+            // next one down, so the second press is a press of its own.
+            if (keysLastFrame.Contains(key))
+            {
+                frame.KeysHeld.Remove(key);
+                keysNextFrame.Add(key);
+            }
+            else frame.KeysHeld.Add(key);
+        }
         keysPressed.Clear();
+        keysLastFrame.Clear();
+        keysLastFrame.UnionWith(frame.KeysHeld);
         return frame;
     }
 

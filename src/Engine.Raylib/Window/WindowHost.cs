@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Runs the engine in a desktop window: each frame samples input, runs <see cref="Runtime.Frame"/> with the
-/// real time since the last frame, and presents. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
+/// Runs the engine in a desktop window: each frame takes the input that arrived, runs <see cref="Runtime.Frame"/> with
+/// the real time since the last frame, and presents. While the screen is still the host waits for the window's events
+/// (or for work posted to <see cref="Runtime.Queue"/>) instead of running frames, until a routine's timed wait is due
+/// and at most <see cref="IdleStep"/>. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
 /// loop with <see cref="Runtime.Quit"/> called once on this thread. Focus loss or minimising pauses the application.
 /// The windowing library allows one window per process, so one host runs at a time.
 /// </summary>

@@ -57,6 +57,20 @@ internal sealed class FakeX11Input : IDisposable
         XFlush(display);
     }
 
+    /// <summary>
+    /// Presses the key that types <paramref name="keysym"/> <paramref name="gap"/> milliseconds from now and lets it go
+    /// <paramref name="milliseconds"/> later (server time). The gap keeps presses of one key apart as a hand does: the
+    /// window library takes two presses in the same instant, or a release and a press within a few milliseconds, for
+    /// the key's own repeat.
+    /// </summary>
+    public void KeyTap(string keysym, int milliseconds, int gap = 50)
+    {
+        uint code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        XTestFakeKeyEvent(display, code, 1, gap);
+        XTestFakeKeyEvent(display, code, 0, milliseconds);
+        XFlush(display);
+    }
+
     /// <summary>Whether XTEST's client library can be loaded here.</summary>
     public static bool IsAvailable()
     {

@@ -7,7 +7,8 @@ namespace Engine.Tests.Raylib;
 
 /// <summary>
 /// Quick taps on the real window while it is idle (under a virtual X server when there is no display): the X server
-/// presses and releases the button as a user would, and every tap must be one click through the real hit testing.
+/// presses and releases the button as a user would, and every tap must be one click through the real hit testing;
+/// a key pressed and let go at once must still reach a frame.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WindowTapsTests
@@ -22,10 +23,10 @@ public class WindowTapsTests
 
     public WindowTapsTests(ITestOutputHelper output) { this.output = output; }
 
-    /// <summary>Counts the frames in which the mouse landed and lifted.</summary>
-    private sealed class TouchCounter : Component
+    /// <summary>Counts the frames in which the mouse landed and lifted, and in which the A key went down.</summary>
+    private sealed class InputCounter : Component
     {
-        public int Began, Ended;
+        public int Began, Ended, KeyDowns;
         protected override void Update()
         {
             foreach (var t in Runtime.Current.Input.Touches)
@@ -33,6 +34,7 @@ public class WindowTapsTests
                 if (t.Phase == TouchPhase.Began) Interlocked.Increment(ref Began);
                 if (t.Phase == TouchPhase.Ended) Interlocked.Increment(ref Ended);
             }
+            if (Runtime.Current.Input.GetKeyDown(Key.A)) Interlocked.Increment(ref KeyDowns);
         }
     }
 
@@ -54,7 +56,7 @@ public class WindowTapsTests
             QuitAfterSeconds = 600,
         });
         int clicks = 0;
-        TouchCounter? counter = null;
+        InputCounter? counter = null;
         var seen = Lengths.ToDictionary(l => l, _ => 0);
         string? gaveUp = null;
         Thread? driver = null;
@@ -70,11 +72,12 @@ public class WindowTapsTests
                 node.RectTransform!.SizeDelta = new Vector2(600, 600);
                 node.AddComponent<Image>();
                 node.AddComponent<Button>().onClick.AddListener(() => Interlocked.Increment(ref clicks));
-                counter = new SceneObject("counter").AddComponent<TouchCounter>();
+                counter = new SceneObject("counter").AddComponent<InputCounter>();
                 var window = Raylib_cs.Raylib.GetWindowPosition();
                 driver = new Thread(() =>
                 {
-                    gaveUp = Drive(host, fake, (int)window.X + W / 2, (int)window.Y + H / 2, () => Volatile.Read(ref clicks), seen);
+                    gaveUp = Drive(host, fake, (int)window.X + W / 2, (int)window.Y + H / 2, () => Volatile.Read(ref clicks), seen)
+                        ?? DriveKeys(host, fake, () => Volatile.Read(ref counter!.KeyDowns));
                     rt.Queue.Post(rt.Quit, "the tap driver");
                 }) { IsBackground = true, Name = "tap driver" };
                 driver.Start();
@@ -89,6 +92,7 @@ public class WindowTapsTests
             Assert.All(Lengths, l => Assert.Equal(TapsEach, seen[l]));
             Assert.Equal(Lengths.Length * TapsEach, clicks);
             Assert.Equal((clicks, clicks), (counter!.Began, counter.Ended));
+            Assert.Equal(TapsEach, counter.KeyDowns);
         }
         finally
         {
@@ -113,6 +117,19 @@ public class WindowTapsTests
                 if (!Until(() => clicks() > before)) return $"Tap {i + 1} of {length} ms was not clicked.";
                 seen[length]++;
             }
+        }
+        return null;
+    }
+
+    /// <summary>Key presses let go at once, each on the idle window: every one must reach a frame as the key going down.</summary>
+    private static string? DriveKeys(WindowHost host, FakeX11Input fake, Func<int> keyDowns)
+    {
+        for (int i = 0; i < TapsEach; i++)
+        {
+            if (!Until(() => host.IsIdle)) return $"The window did not go idle before key press {i + 1}.";
+            int before = keyDowns();
+            fake.KeyTap("a", 0);
+            if (!Until(() => keyDowns() > before)) return $"Key press {i + 1} did not reach a frame.";
         }
         return null;
     }
