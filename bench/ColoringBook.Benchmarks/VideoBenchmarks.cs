@@ -7,9 +7,9 @@ namespace ColoringBook.Benchmarks;
 
 /// <summary>
 /// The house-ad video player on the house-ad server's sample video (640 x 360, 24 frames a second, 4 seconds, with
-/// sound), through the system's ffmpeg: getting it ready (probe, the whole sound as PCM and the first picture), and
-/// decoding and showing all of its pictures one per frame. Allocation counts the main thread only; the worker's
-/// buffers are the ring of four frames (about 0.9 MB each) and the PCM (about 0.7 MB).
+/// sound), through the system's ffmpeg: getting it ready (probe and the first picture), and decoding and showing all of
+/// its pictures one per frame. Allocation counts the main thread only; the workers' buffers are the ring of four frames
+/// (about 0.9 MB each) and the sound's two-second ring (about 0.35 MB), whatever the video's length.
 /// </summary>
 [MemoryDiagnoser]
 public class VideoBenchmarks
@@ -22,7 +22,7 @@ public class VideoBenchmarks
     public void Setup()
     {
         video = Path.Combine(RepositoryPaths.Root, "tools", "HouseAdServer", "media", SampleHouseAd.VideoFile);
-        if (VideoPlayer.FindTools("") == null) throw new InvalidOperationException("These benchmarks need ffmpeg and ffprobe.");
+        if (VideoInput.FindTools("") == null) throw new InvalidOperationException("These benchmarks need ffmpeg and ffprobe.");
         host = new HeadlessHost();
         var mixer = new AudioMixer("Bench");
         group = mixer.AddGroup("Sound", "Vol");

@@ -11,9 +11,10 @@ public sealed class HostOptions
     public double? QuitAfterSeconds { get; private set; }
     public string? GalleryDirectory { get; private set; }
     public string? FrameStatsPath { get; private set; }
+    public string? IconDirectory { get; private set; }
 
     public const string Usage =
-        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] [--render-gallery DIR] [--frame-stats FILE]";
+        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] [--render-gallery DIR] [--frame-stats FILE] [--write-icons DIR]";
 
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> with a message for the user when they are wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -43,6 +44,7 @@ public sealed class HostOptions
                 case "--quit-after": o.QuitAfterSeconds = Seconds(); break;
                 case "--render-gallery": o.GalleryDirectory = Value(); break;
                 case "--frame-stats": o.FrameStatsPath = Value(); break;
+                case "--write-icons": o.IconDirectory = Value(); break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }

@@ -16,10 +16,10 @@ public static class Program
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"{e.Message} {HostOptions.Usage}");
             return 2;
         }
+        if (options.IconDirectory != null) return AppIcon.WriteFiles(options.IconDirectory);
         var dataDir = options.DataDirectory ?? ApplicationServices.DefaultDataDirectory();
         if (options.GalleryDirectory != null) return WithLog(dataDir, () => Gallery.Run(options.GalleryDirectory, dataDir));
 
@@ -50,15 +50,25 @@ public static class Program
             ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
             QuitAfterSeconds = options.QuitAfterSeconds,
             FrameStatsPath = options.FrameStatsPath,
-            IconMaker = Gallery.AppIconPng,
+            IconMaker = () => AppIcon.Png(),
             // The start-up screen's colour, shown while the game sets itself up.
             FirstColor = Scenes.StartColor,
         });
-        return host.Run(runtime =>
+        ReachabilityProbe? reachability = null;
+        try
         {
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
-        });
+            return host.Run(runtime =>
+            {
+                GameSetup.Install(runtime);
+                // The ads wait for a network before they ask for anything; the probe tells them when there is one.
+                reachability = new ReachabilityProbe(runtime);
+                runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);
+            });
+        }
+        finally
+        {
+            reachability?.Dispose();
+        }
     }
 
     /// <summary>Runs <paramref name="run"/> with the log going to the console and to the data folder's log file.</summary>

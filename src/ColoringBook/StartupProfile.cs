@@ -11,6 +11,8 @@ internal static class StartupProfile
 {
     public static void Start()
     {
+        // An ahead-of-time compiled build has no compiler to feed.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");

@@ -26,10 +26,13 @@ internal sealed class GameTestHost : IDisposable
     public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     /// <summary>
-    /// Steps until the condition holds. Platform answers come from worker threads, which a busy machine may run late,
+    /// Steps until the condition holds. Before each frame it waits for the background work under way (web answers,
+    /// decodes) to hand in its results, as the headless host's own RunUntil does, so the manual clock never runs ahead
+    /// of an answer on a busy machine. Answers that come from elsewhere (the ad network's thread) may still come late,
     /// so past <paramref name="maxFrames"/> frames the wait goes on, yielding between frames, for up to 30 s of real time.
+    /// With <paramref name="settle"/> false frames run while work is under way, for a test about what happens meanwhile.
     /// </summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 20000)
+    public void RunUntil(Func<bool> condition, int maxFrames = 20000, bool settle = true)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; !condition(); i++)
@@ -39,6 +42,7 @@ internal sealed class GameTestHost : IDisposable
                 if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Condition not met within {i} frames and {watch.Elapsed.TotalSeconds:0} s.");
                 Thread.Yield();
             }
+            if (settle) Runtime.Queue.WaitUntilSettled(Host.BackgroundWait);
             Host.Step();
         }
     }

@@ -17,9 +17,11 @@ public partial class ProgramTests
     {
         var root = TestServer.NewFolder();
         var data = Path.Combine(root, "not", "yet");
+        var keyFile = Path.Combine(root, "key");
+        File.WriteAllText(keyFile, Key + "\n");
         try
         {
-            using var program = Run("--port", "0", "--data", data, "--key", Key);
+            using var program = Run("--port", "0", "--data", data, "--key-file", keyFile);
             var first = await program.Process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
             var match = ListeningLine().Match(first ?? "");
             Assert.True(match.Success, $"first line was '{first}'");
@@ -30,7 +32,15 @@ public partial class ProgramTests
             using var taken = await http.PostAsync("/api/v1/token/?access_token=" + Key, Json());
             Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
             Assert.Equal(HttpStatusCode.OK, taken.StatusCode);
-            Assert.True(File.Exists(Path.Combine(data, "devices.json")));
+            using (var device = await http.GetAsync($"/_control/devices/device-1?access_token={Key}"))
+                Assert.Equal(HttpStatusCode.OK, device.StatusCode);
+            // Push tokens are for the server's user only; and a command-line server keeps no file copies.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "house-ads.db")));
+            Assert.All(Directory.GetFiles(data), f => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f)));
+            Assert.False(File.Exists(Path.Combine(data, "devices.json")));
+            using (var control = await http.GetAsync($"/_control?access_token={Key}"))
+                Assert.Equal(HttpStatusCode.NotFound, control.StatusCode);
 
             Assert.Equal(0, Kill(program.Process.Id, Sigterm));
             var (code, output) = await program.Finish();
@@ -84,14 +94,22 @@ public partial class ProgramTests
         { ["--data", "d", "--key", "has space"], "--key must be 1 to 200 of A-Z a-z 0-9 . _ ~ -" },
         { ["--data", "d", "--key", "a&access_token=b"], "--key must be 1 to 200 of A-Z a-z 0-9 . _ ~ -" },
         { ["--data", "d", "--ads", "5"], "--ads: expected a whole number from 0 to 4, got '5'" },
-        { ["--data", "d", "--switches", "{\"token\":{\"fault\":\"nope\"}}"], "--switches: 'token': fault must be one of" },
+        { ["--data", "d", "--test-switches", "--switches", "{\"token\":{\"fault\":\"nope\"}}"], "--switches: 'token': fault must be one of" },
+        { ["--data", "d", "--switches", "{}"], "--switches needs --test-switches" },
+        { ["--data", "d", "--key", "k", "--key-file", "f"], "--key-file: the access token is already given by --key" },
+        { ["--data", "d", "--key-file", "/no/such/key"], "--key-file: cannot read the key file" },
+        { ["--data", "d", "--database", "Hots=x"], "--database: not a PostgreSQL connection string" },
+        { ["--data", "d", "--database", "Database=x"], "--database: the database needs Host=" },
+        { ["--data", "d", "--database", "Host=h;Password=secret"], "--database: the database's password is not taken here" },
+        { ["--data", "d", "--host-names", "a b"], "--host-names: expected comma-separated host names" },
+        { ["--data", "d", "--events-per-minute", "x"], "--events-per-minute: expected a whole number" },
     };
 
     [Theory]
     [MemberData(nameof(BadArguments))]
     public void The_command_line_says_what_is_wrong(string[] args, string error)
     {
-        var (options, message) = CommandLine.Parse(args);
+        var (options, message) = CommandLine.Parse(args, NoEnvironment);
         Assert.Null(options);
         Assert.StartsWith(error, message);
     }
@@ -100,13 +118,41 @@ public partial class ProgramTests
     public void The_command_line_sets_every_option()
     {
         var (options, error) = CommandLine.Parse(
-            ["--data", "d", "--port", "8123", "--key", "k", "--ad-count", "0", "--ads", "2", "--switches", "{\"*\":{\"delayMs\":3}}"]);
+            ["--data", "d", "--port", "8123", "--key", "k", "--ad-count", "0", "--ads", "2", "--test-switches", "--switches", "{\"*\":{\"delayMs\":3}}",
+             "--database", "Host=/tmp/pg;Database=ads", "--host-names", "Ads.Example,127.0.0.1", "--events-per-minute", "0", "--keep-events-days", "30"],
+            NoEnvironment);
         Assert.Null(error);
         Assert.Equal(("d", 8123, "k", 0, 2), (options!.DataDir, options.Port, options.AccessToken, options.AdCount, options.InventorySize));
         Assert.Equal(3, options.Switches.Routes[Routes.All].DelayMs);
+        Assert.Equal(("Host=/tmp/pg;Database=ads", 0, 30, true), (options.Database, options.EventsPerDevicePerMinute, options.KeepEventsDays, options.TestSwitches));
+        Assert.Equal(["ads.example", "127.0.0.1"], options.HostNames);
 
-        var defaults = CommandLine.Parse(["--data", "d"]).Options!;
-        Assert.Equal((0, Protocol.AccessToken.DevelopmentKey), (defaults.Port, defaults.AccessToken));
+        var defaults = CommandLine.Parse(["--data", "d"], NoEnvironment).Options!;
+        Assert.Equal((0, Protocol.AccessToken.DevelopmentKey, null), (defaults.Port, defaults.AccessToken, defaults.ControlKey));
+        Assert.Equal((false, false, 120), (defaults.TestSwitches, defaults.KeepFileCopies, defaults.EventsPerDevicePerMinute));
+        Assert.Equal(HouseAdServerOptions.LoopbackHostNames, defaults.HostNames);
+    }
+
+    [Fact]
+    public void The_keys_can_come_from_the_environment_or_files_instead_of_the_command_line()
+    {
+        var root = TestServer.NewFolder();
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "control"), "control.key\r\n");
+            var environment = new Dictionary<string, string> { [CommandLine.KeyVariable] = "env.key", [CommandLine.ControlKeyVariable] = "env.control" };
+            var fromEnvironment = CommandLine.Parse(["--data", "d"], environment.GetValueOrDefault).Options!;
+            Assert.Equal(("env.key", "env.control"), (fromEnvironment.AccessToken, fromEnvironment.ControlKey));
+            var fromFile = CommandLine.Parse(["--data", "d", "--key", "arg.key", "--control-key-file", Path.Combine(root, "control")],
+                environment.GetValueOrDefault).Options!;
+            Assert.Equal(("arg.key", "control.key"), (fromFile.AccessToken, fromFile.ControlKey));
+            environment[CommandLine.KeyVariable] = "bad key";
+            Assert.StartsWith("HOUSE_AD_KEY must be 1 to 200", CommandLine.Parse(["--data", "d"], environment.GetValueOrDefault).Error);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]
@@ -126,6 +172,8 @@ public partial class ProgramTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    private static string? NoEnvironment(string name) => null;
 
     private static StringContent Json() => new(TestServer.Record().ToJsonString(), Encoding.UTF8, "application/json");
 

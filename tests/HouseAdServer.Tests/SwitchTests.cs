@@ -44,7 +44,7 @@ public class SwitchTests
             Assert.True(status == (int)response.StatusCode, what);
             Assert.StartsWith(start, await response.Content.ReadAsStringAsync());
         }
-        Assert.Empty(Directory.GetFiles(server.DataDir));
+        await server.AssertRecordedNothing();
     }
 
     public static TheoryData<string, string, string> Spoilers() => new()
@@ -65,7 +65,7 @@ public class SwitchTests
         using var response = await server.Post(command);
         Assert.Equal(200, (int)response.StatusCode);
         Assert.Equal(answer, await response.Content.ReadAsStringAsync());
-        var record = command == Routes.Token ? RecordStore.DevicesFile : RecordStore.EventsFile(command);
+        var record = command == Routes.Token ? FileCopies.DevicesFile : FileCopies.EventsFile(command);
         Assert.True(File.Exists(Path.Combine(server.DataDir, record)));
     }
 

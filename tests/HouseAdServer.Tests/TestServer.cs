@@ -3,6 +3,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using HouseAdServer.Protocol;
 
+// The server and its tests run on Linux: file modes and signals are part of what they check.
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]
+
 namespace HouseAdServer.Tests;
 
 /// <summary>A server started in this process on a free loopback port, with its own data folder and a client for it.</summary>
@@ -28,7 +31,7 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> Start(Func<HouseAdServerOptions, HouseAdServerOptions>? change = null, string? dataDir = null)
     {
         var dir = dataDir ?? NewFolder();
-        var options = new HouseAdServerOptions { DataDir = dir };
+        var options = new HouseAdServerOptions { DataDir = dir, TestSwitches = true };
         return new TestServer(await HouseAdServerApp.StartAsync(change?.Invoke(options) ?? options), dir, dataDir is null);
     }
 
@@ -79,6 +82,30 @@ public sealed class TestServer : IAsyncDisposable
             Assert.True(DateTime.UtcNow < limit, "the server never got there");
             await Task.Delay(5);
         }
+    }
+
+    /// <summary>The device as the operator route shows it, or none when the server does not know it.</summary>
+    public async Task<JsonObject?> Device(string id)
+    {
+        using var response = await Http.GetAsync($"/_control/devices/{Uri.EscapeDataString(id)}?access_token={Key}");
+        if (response.StatusCode == System.Net.HttpStatusCode.NotFound) return null;
+        Assert.Equal(200, (int)response.StatusCode);
+        return (await Json(response))["device"]!.AsObject();
+    }
+
+    /// <summary>How many posts of <paramref name="command"/> the server kept, as the operator route counts them.</summary>
+    public async Task<long> EventCount(string command)
+    {
+        using var response = await Http.GetAsync($"/_control/events?command={command}&access_token={Key}");
+        Assert.Equal(200, (int)response.StatusCode);
+        return (long)(await Json(response))["total"]!;
+    }
+
+    /// <summary>Fails unless no device and no tracking post was kept, in the database or its file copies.</summary>
+    public async Task AssertRecordedNothing()
+    {
+        Assert.DoesNotContain(Directory.GetFiles(DataDir), f => f.EndsWith(".json") || f.EndsWith(".jsonl"));
+        foreach (var command in Routes.Tracking) Assert.Equal(0, await EventCount(command));
     }
 
     public static async Task<JsonObject> Json(HttpResponseMessage response) =>

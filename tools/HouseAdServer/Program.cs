@@ -32,6 +32,9 @@ await using (server)
 {
     Console.Out.WriteLine($"listening on {server.BaseAddress}");
     Console.Out.Flush();
+    if (options.AccessToken == HouseAdServer.Protocol.AccessToken.DevelopmentKey)
+        Console.Error.WriteLine($"warning: the access token is the built-in development key; set {CommandLine.KeyVariable} or --key-file "
+            + "for anything but local tests");
     await stop.Task;
 }
 return 0;

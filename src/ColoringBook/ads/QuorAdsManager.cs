@@ -40,7 +40,16 @@ public class QuorAdsManager : SafeCallBack
         }
     }
 
-    public virtual bool HasAdsFromServer => Config is { IsBlockAds: false } && isAdsAssetsAble;
+    /// <summary>
+    /// The configuration when it names a server. Settings without one (as the game ships) leave the house network off:
+    /// it then answers as it does without its configuration, with no ad and no free reward.
+    /// </summary>
+    private static QuorAdsConfig? Served => Config is { HasServer: true } config ? config : null;
+
+    /// <summary>The turns the house network's downloads take: a few at a time.</summary>
+    public DownloadTurns Downloads { get; } = new();
+
+    public virtual bool HasAdsFromServer => Served is { IsBlockAds: false } && isAdsAssetsAble;
     public virtual bool HasAds => isDefaultAssetsAble || HasAdsFromServer;
     public bool IsDefaultAssetsAble => isDefaultAssetsAble;
     public bool IsInforAdsAble => isInforAdsAble;
@@ -64,6 +73,11 @@ public class QuorAdsManager : SafeCallBack
             return;
         }
         if (config.IsBlockAds) return;
+        if (!config.HasServer)
+        {
+            Engine.Log.Info("House ads are off: the settings name no house-ad server.");
+            return;
+        }
         Log(QuorAdsNetworking.IsSendTracking ? "Send data to QUOR server" : "Not send data to QUOR server");
         LoadDefaultAssets();
         Log("Getting token ...");
@@ -75,12 +89,37 @@ public class QuorAdsManager : SafeCallBack
         });
     }
 
+    /// <summary>
+    /// Loads the default ad kept from an earlier run. Its pictures are read and decoded off the main thread, so a large
+    /// one never holds up the first frames; the ad is there once they are.
+    /// </summary>
     private void LoadDefaultAssets()
     {
+        DefaultAdFiles.Recover();
+        var video = FileLib.ConvertShortPathToFullPath(ConstValue.DefaultVideoClipPath);
+        Runtime.Current.Queue.Start(async (_, cancel) =>
+        {
+            // A kept video that no longer plays (cut short, damaged) is dropped: the default ad is then fetched again.
+            var badVideo = File.Exists(video) ? await HouseVideos.CheckAsync(video, cancel).ConfigureAwait(false) : null;
+            return (Icon: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath), AdAsset.IconSide).Sprite,
+                Banner: FileLib.Decode(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath), AdAsset.BannerSide).Sprite,
+                BadVideo: badVideo);
+        }, "default house ad", loaded =>
+        {
+            if (!IsAlive || !loaded.Succeeded) return;
+            if (loaded.Value.BadVideo is { } problem)
+            {
+                AdsManager.LogError(ConstValue.QuorAds, $"The kept default video is not playable ({problem}); it is dropped");
+                FileLib.DeleteFile(ConstValue.DefaultVideoClipPath);
+            }
+            UseDefaultAssets(loaded.Value.Icon, loaded.Value.Banner);
+        });
+    }
+
+    private void UseDefaultAssets(Sprite? icon, Sprite? banner)
+    {
         bool failed = false;
-        var icon = FileLib.ConvertBytesToSprite(FileLib.LoadFileOnDisk(ConstValue.DefaultIconPath));
         if (icon == null) { Log("Load default asset fail: Icon"); failed = true; }
-        var banner = FileLib.ConvertBytesToSprite(FileLib.LoadFileOnDisk(ConstValue.DefaultBannerPath));
         if (banner == null) { Log("Load default asset fail: Banner"); failed = true; }
         string video = "";
         if (FileLib.CheckFileOnDisk(ConstValue.DefaultVideoClipPath)) video = FileLib.ConvertShortPathToFullPath(ConstValue.DefaultVideoClipPath);
@@ -102,7 +141,7 @@ public class QuorAdsManager : SafeCallBack
     /// <summary>Fetches the inventory when it is not known yet, then starts the downloads.</summary>
     private void RequestInforAndDownloadAdsAssets()
     {
-        if (Config is not { IsBlockAds: false }) return;
+        if (Served is not { IsBlockAds: false }) return;
         if (isInforAdsAble) RequestAdsAssets();
         else RequestAdsInfor(RequestAdsAssets);
     }
@@ -116,7 +155,7 @@ public class QuorAdsManager : SafeCallBack
         {
             if (!ok)
             {
-                Log("Updating user data fail: " + text);
+                Log("Updating user data fail: " + QuorAdsNetworking.ForLog(text));
                 isRequestingInfor = false;
                 return;
             }
@@ -125,14 +164,24 @@ public class QuorAdsManager : SafeCallBack
             {
                 if (!got)
                 {
-                    Log("Requesting ads infor fail: " + answer);
+                    Log("Requesting ads infor fail: " + QuorAdsNetworking.ForLog(answer));
                     isRequestingInfor = false;
                     return;
                 }
                 Log("Requested ads infor");
-                isInforAdsAble = true;
-                adsStats = AdGetData.Parse(answer);
-                onComplete();
+                // A large inventory takes a while to read: it is read off the main thread.
+                Runtime.Current.Queue.Start(() => AdGetData.Parse(answer, out var why) ?? (object)why, "inventory reading", read =>
+                {
+                    if (!IsAlive) return;
+                    if (read.Value is AdGetData stats)
+                    {
+                        foreach (var line in stats.Skipped) AdsManager.LogError(ConstValue.QuorAds, line);
+                        adsStats = stats;
+                    }
+                    else AdsManager.LogError(ConstValue.QuorAds, $"The inventory is not usable: {read.Value ?? read.Error?.Message}");
+                    isInforAdsAble = true;
+                    onComplete();
+                });
             });
         });
     }
@@ -187,17 +236,13 @@ public class QuorAdsManager : SafeCallBack
         OverrideDefaultAssets(ad, order);
     }
 
-    /// <summary>Keeps <paramref name="adAsset"/> on the device as the default ad of the next run.</summary>
+    /// <summary>Keeps <paramref name="adAsset"/> on the device as the default ad of the next run, all its parts or none.</summary>
     private void OverrideDefaultAssets(AdAsset adAsset, int order)
     {
         Log("Override default assets");
         if (listAdAssets == null || !listAdAssets.Any(a => a is { Able: true })) return;
-        PlayerPrefs.SetString(ConstValue.DefaultTitleKey, adAsset.NameGame);
-        PlayerPrefs.SetString(ConstValue.DefaultUrlGameKey, adAsset.UrlGame);
-        FileLib.SaveFileOnDisk(ConstValue.DefaultIconPath, adAsset.IconPng!);
-        FileLib.SaveFileOnDisk(ConstValue.DefaultBannerPath, adAsset.BannerPng!);
-        if (FileLib.CheckFileOnDisk(ConstValue.DefaultVideoClipPath)) FileLib.DeleteFile(ConstValue.DefaultVideoClipPath);
-        FileLib.CopyFile(ConstValue.GetVideoClipShortPath(order), ConstValue.DefaultVideoClipPath);
+        if (adAsset.IconPng is not { } icon || adAsset.BannerPng is not { } banner) return;
+        DefaultAdFiles.Replace(icon, banner, ConstValue.GetVideoClipShortPath(order), adAsset.NameGame, adAsset.UrlGame);
     }
 
     /// <summary>A complete server ad chosen at random, else the default ad (starting the inventory refresh), else none.</summary>
@@ -246,7 +291,7 @@ public class QuorAdsManager : SafeCallBack
 
     public virtual bool ShowInterstitial(string showPos, Action<bool>? onShowAdFinished)
     {
-        var config = Config;
+        var config = Config is { IsBlockAds: true } blocked ? blocked : Served;
         if (config is { IsBlockAds: true })
         {
             onShowAdFinished?.Invoke(false);
@@ -268,7 +313,7 @@ public class QuorAdsManager : SafeCallBack
 
     public virtual bool ShowRewardVideo(string showPos, Action? onSuccess, Action? onClosed)
     {
-        var config = Config;
+        var config = Config is { IsBlockAds: true } blocked ? blocked : Served;
         if (config is { IsBlockAds: true })
         {
             onSuccess?.Invoke();

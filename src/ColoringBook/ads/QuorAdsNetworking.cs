@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.RegularExpressions;
 using Brix.Common;
+using Brix.FirebaseLib.FCM;
 using Brix.Remote;
 using Engine;
 
@@ -52,8 +53,8 @@ public static class QuorAdsNetworking
     /// </summary>
     public static void PostData(string cmd, Action<bool, string>? onComplete = null)
     {
-        // With the house network off (or not configured) nothing is sent to its server, tracking included.
-        if (QuorAdsManager.Config is not { IsBlockAds: false })
+        // With the house network off (or not configured, or no server named) nothing is sent, tracking included.
+        if (QuorAdsManager.Config is not { IsBlockAds: false, HasServer: true })
         {
             onComplete?.Invoke(false, "House network off");
             return;
@@ -117,18 +118,18 @@ public static class QuorAdsNetworking
         var config = QuorAdsManager.Config;
         var host = ManagerHost()!;
         s.ipLookups++;
-        FileLib.DownloadText(host, config?.IpLookupUrl ?? QuorAdsConfig.DefaultIpLookupUrl, (ok, text) =>
+        FileLib.DownloadText(host, config?.IpLookupUrl ?? "", (ok, text) =>
         {
             Log(ConstValue.QuorAds, "Get ip: " + (ok ? "Success" : "Fail"));
             string country = "Unknow", region = "Unknow";
             if (ok)
             {
-                if (IpUser.Parse(text) is { } ip)
+                if (IpUser.Parse(text, out var error) is { } ip)
                 {
                     country = ip.countryCode;
                     region = ip.region;
                 }
-                else Engine.Log.Error("The IP lookup answer is not a JSON object; the device record says Unknow");
+                else Engine.Log.Error($"The IP lookup answer is not usable ({error}); the device record says Unknow");
             }
             s.dataPost = new DataPost(country, region);
             s.isDataPostable = true;
@@ -141,39 +142,46 @@ public static class QuorAdsNetworking
     {
         var config = QuorAdsManager.Config;
         Log("Request-" + cmd, WithoutMember(data, "fb_token"));
-        var url = (config?.URL ?? QuorAdsConfig.DefaultUrl) + "/" + cmd + "/?access_token=" + header;
+        var url = (config?.URL ?? "") + "/" + cmd + "/?access_token=" + header;
         Log("URL", WithoutQuery(url, "access_token"));
         var request = WebLib.Send(new HttpMethod(requestMethob.ToString()), url, Encoding.UTF8.GetBytes(data), "application/json",
             config?.TextLimits ?? TextDownloadLimits.Default);
-        while (!request.IsDone) yield return null;
+        yield return request;
+        // Whatever came back, the caller hears exactly once; log lines show the answer only in its safe form.
+        bool ok;
+        string answerText;
         switch (request.Outcome)
         {
             case WebOutcome.ConnectionError:
-                AdsManager.LogError(ConstValue.QuorAds, request.Error);
+                AdsManager.LogError(ConstValue.QuorAds, ForLog(request.Error));
                 onComplete?.Invoke(false, request.Error);
                 yield break;
             case WebOutcome.ProtocolError:
-                AdsManager.LogError(ConstValue.QuorAds, request.Text);
-                onComplete?.Invoke(false, request.Text);
+                answerText = request.Text;
+                AdsManager.LogError(ConstValue.QuorAds, ForLog(answerText));
+                onComplete?.Invoke(false, answerText);
                 yield break;
         }
-        var text = request.Text;
-        AdsManager.Log(ConstValue.QuorAds, text, S.enableLog);
-        var answer = JsonRead.Object(text);
+        answerText = request.Text;
+        AdsManager.Log(ConstValue.QuorAds, ForLog(answerText), S.enableLog);
+        var answer = JsonRead.Object(answerText, out var unreadable);
         if (answer == null)
         {
-            AdsManager.LogError(ConstValue.QuorAds, $"The answer to {cmd} is not a JSON object");
-            onComplete?.Invoke(false, text);
-            yield break;
+            AdsManager.LogError(ConstValue.QuorAds, $"The answer to {cmd} is not usable: {unreadable}");
+            ok = false;
         }
-        if (!JsonRead.TryInt(answer["code"], out var code))
+        else if (!JsonRead.TryInt(answer["code"], out var code))
         {
             AdsManager.LogError(ConstValue.QuorAds, $"The answer to {cmd} has no numeric code");
-            onComplete?.Invoke(false, text);
-            yield break;
+            ok = false;
         }
-        onComplete?.Invoke(code == 200, text);
+        else ok = code == 200;
+        onComplete?.Invoke(ok, answerText);
     }
+
+    /// <summary>A server's text as a log line: cut short, escaped, with the access key and the push token masked.</summary>
+    internal static string ForLog(string? text) =>
+        AnswerText.ForLog(text, QuorAdsManager.Config?.ApiKey, FirebaseMessageManager.Instance.UserToken);
 
     private static void Log(string title, string msg) => AdsManager.Log(title, msg, QuorAdsManager.Config?.EnableLog ?? false);
 

@@ -65,6 +65,19 @@ public sealed class LoadSceneManager : Component
         loader.StartRoutine(loader.LoadRoutine(sceneName, onDone));
     }
 
+    /// <summary>Longest the loading panel waits, in seconds of real time, for the new screen's pictures.</summary>
+    public const float ArtWait = 2f;
+
+    /// <summary>Whether every picture shown by the active scene is ready to draw (asking starts making the ones that are not).</summary>
+    private static bool ArtReady()
+    {
+        bool ready = true;
+        foreach (var root in Runtime.Current.Scenes.ActiveScene.Roots)
+        foreach (var image in root.GetComponentsInChildren<Image>())
+            if (image.SceneObject.ActiveInHierarchy && image.sprite?.Texture is { IsReady: false }) ready = false;
+        return ready;
+    }
+
     public static void FreeRAM()
     {
         Runtime.Current.Resources.UnloadUnusedAssets();
@@ -85,6 +98,13 @@ public sealed class LoadSceneManager : Component
             {
                 OnLoadSceneDone?.Invoke(sceneName);
                 onDone?.Invoke();
+                // The panel lifts once the new screen's pictures are made, so it never shows without its art.
+                float waited = 0;
+                while (waited < ArtWait && !ArtReady())
+                {
+                    yield return null;
+                    waited += Runtime.Current.Clock.UnscaledDeltaTime;
+                }
                 loadScenePanel?.SceneObject.SetActive(false);
                 yield break;
             }

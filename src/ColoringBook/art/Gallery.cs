@@ -17,7 +17,8 @@ public static class Gallery
     public static int Run(string outputDir, string dataDir)
     {
         Directory.CreateDirectory(outputDir);
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")));
+        using var game = new GalleryGame();
+        var host = game.Host;
         GameSetup.Install(host.Runtime);
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         // The platform stand-ins answer at once, so the tour is driven by frames alone.
@@ -125,6 +126,25 @@ public static class Gallery
             play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null, 10);
             play.WaitSeconds(0.6);
             Shot("collection");
+            // A picture left halfway (two regions and a sticker, then home), which the browser marks beside the finished
+            // one, and which comes back when it is opened again.
+            play.OpenPicture("Car 2");
+            play.ColorRegions(2, i => i == 0 ? 2 : 9);
+            play.PlaceStickers((2, new System.Numerics.Vector2(-260, -150)));
+            play.ConfirmBoard();
+            play.Tap("Home Button");
+            play.WaitSeconds(0.4);
+            play.Tap("Ok Button");
+            play.WaitForScene(Scenes.Home);
+            play.WaitSeconds(0.5);
+            play.Tap("Play Button");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.WaitSeconds(0.6);
+            Shot("collection-draft");
+            play.OpenPicture("Car 2");
+            play.WaitSeconds(0.6);
+            Shot("resume");
             Dialog.Instance.CloseAllCurrentDialogs();
             Dialog.Instance.OpenLockDialog();
             play.WaitSeconds(0.6);
@@ -138,12 +158,27 @@ public static class Gallery
         });
 
     /// <summary>A game of the gallery's own, in a fresh data folder, with the platform's start-up delays taken out.</summary>
-    private static HeadlessHost GalleryHost(string tag)
+    private static GalleryGame GalleryHost()
     {
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), $"cb-gallery-{tag}-" + Guid.NewGuid().ToString("N")));
-        GameSetup.Install(host.Runtime);
-        host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
-        return host;
+        var game = new GalleryGame();
+        GameSetup.Install(game.Host.Runtime);
+        game.Host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
+        return game;
+    }
+
+    /// <summary>
+    /// A headless game in a data folder of its own, which goes with the game: once the work its workers still have under
+    /// way (a registration token, a draft) has ended, so nothing writes the folder again after it was removed.
+    /// </summary>
+    private sealed class GalleryGame(int width = 1920, int height = 1080) : IDisposable
+    {
+        public HeadlessHost Host { get; } = new(width: width, height: height);
+
+        public void Dispose()
+        {
+            Host.Runtime.Queue.WaitUntilSettled(TimeSpan.FromSeconds(10));
+            Host.Dispose();
+        }
     }
 
     /// <summary>
@@ -178,7 +213,8 @@ public static class Gallery
     /// </summary>
     private static List<(string, SKBitmap)> AdScreens(string outputDir)
     {
-        using var host = GalleryHost("ads");
+        using var game = GalleryHost();
+        var host = game.Host;
         Brix.Ads.AdmobConfig Config()
         {
             var config = AdsConfig.Authored();
@@ -263,7 +299,8 @@ public static class Gallery
     /// </summary>
     private static List<(string, SKBitmap)> ToolkitScreens(string outputDir)
     {
-        using var host = GalleryHost("kit");
+        using var game = GalleryHost();
+        var host = game.Host;
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         return Tour(host, "toolkit screens", outputDir, (play, Shot, shots) =>
         {
@@ -414,7 +451,8 @@ public static class Gallery
     /// <summary>The portrait interstitial, drawn on a portrait screen by an engine of its own.</summary>
     private static SKBitmap PortraitInterstitial()
     {
-        using var portrait = new HeadlessHost(Path.Combine(Path.GetTempPath(), "cb-gallery-" + Guid.NewGuid().ToString("N")), 1080, 1920);
+        using var game = new GalleryGame(1080, 1920);
+        var portrait = game.Host;
         portrait.Runtime.MakeCurrent();
         GameSetup.Install(portrait.Runtime);
         ColoringBook.Authoring.AdsConfig.SwitchOff(portrait.Runtime.Resources);
@@ -438,15 +476,6 @@ public static class Gallery
             using var file = File.Create(Path.Combine(folder, name + ".wav"));
             AudioFiles.WriteWav(file, clip);
         }
-    }
-
-    /// <summary>The window icon as PNG, or nothing when the art is missing.</summary>
-    public static byte[]? AppIconPng()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Resources", "Art", "Ui", "app_icon.svg");
-        if (!File.Exists(path)) return null;
-        try { return SvgRaster.Render(File.ReadAllText(path), 256, "app_icon").EncodePng(); }
-        catch (InvalidDataException) { return null; }
     }
 
     private static IEnumerable<string> Files(string folder)

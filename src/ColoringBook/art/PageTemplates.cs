@@ -103,6 +103,22 @@ public sealed class PageTemplates
             page.listFillImages[i] = fill;
             page.listScratch[i] = scratch;
         }
+        // Above every region, below the line art: the outline that marks the region to rub. Its pixels are made the
+        // first time a region's glow shows.
+        var glows = Fill("Focus Glows", root.Transform);
+        page.listGlowImages = new Image[n];
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            var px = FocusGlow.Pixels(geometry, i);
+            var node = RegionNode($"Glow {i}", glows.Transform, px, FocusGlow.Scale);
+            var glow = node.AddComponent<Image>();
+            var texture = Texture.Deferred(px.Width, px.Height, () => Task.Run(() => FocusGlow.Render(geometry, index)), $"{Name} glow {i}");
+            glow.sprite = new Sprite(texture, $"{Name} glow {i}", FocusGlow.Scale);
+            glow.raycastTarget = false;
+            node.SetActive(false);
+            page.listGlowImages[i] = glow;
+        }
         var lines = Fill("Lines", root.Transform);
         var lineImage = lines.AddComponent<Image>();
         var size = PageRaster.PagePixels(geometry, PageScale);

@@ -20,7 +20,7 @@ public static class SoundLibrary
     public static readonly IReadOnlyList<string> EffectNames =
     [
         "buttonClick", "notice", "success_1", "success_2", "success_3", "ting", "popUp", "pencil", "win",
-        "howling", "pelaHowling", "hooray", "pelaHooray", "happyVoice_1", "happyVoice_2", "happyVoice_3", "beautifulVoice",
+        "howling", "pelaHowling", "hooray", "pelaHooray", "happyVoice_1", "happyVoice_2", "happyVoice_3", "beautifulVoice", "nope",
     ];
 
     public static readonly IReadOnlyList<string> MusicNames = ["music_home", "music_gameplay_1", "music_gameplay_2", "music_gameplay_3"];

@@ -23,6 +23,8 @@ public sealed class SoundPlayer : Component
     public AudioClip? pelaHooray;
     public AudioClip?[] happyVoice = Array.Empty<AudioClip?>();
     public AudioClip? beautifulVoice;
+    /// <summary>The soft "uh-uh" of a tap on something that cannot be used now.</summary>
+    public AudioClip? fail;
 
     private static AudioPlayer Player => AudioPlayer.Instance;
 
@@ -33,7 +35,7 @@ public sealed class SoundPlayer : Component
     /// <summary>One of the success clips, drawn uniformly (repeats allowed).</summary>
     public void PlaySuccessSound() => Player.PlaySound(RandomMaster.RandomInList(success));
 
-    public void PlayFailSound() { }
+    public void PlayFailSound() => Player.PlaySound(fail);
 
     public void PlayTingSound() => Player.PlaySound(ting);
 

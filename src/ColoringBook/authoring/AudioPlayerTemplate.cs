@@ -31,6 +31,7 @@ public static class AudioPlayerTemplate
         sound.pelaHooray = SoundLibrary.Effect("pelaHooray");
         sound.happyVoice = [SoundLibrary.Effect("happyVoice_1"), SoundLibrary.Effect("happyVoice_2"), SoundLibrary.Effect("happyVoice_3")];
         sound.beautifulVoice = SoundLibrary.Effect("beautifulVoice");
+        sound.fail = SoundLibrary.Effect("nope");
 
         var musicObject = new SceneObject("Music Player");
         musicObject.Transform.SetParent(root.Transform, false);

@@ -18,6 +18,7 @@ public static class DialogTemplates
     private static readonly Color Green = Color.FromHex("#3DB35A");
     private static readonly Color Red = Color.FromHex("#F0524F");
     private static readonly Color Orange = Color.FromHex("#F58A2E");
+    private static readonly Color Pink = Color.FromHex("#FF5A8A");
 
     public static DialogSO Registry() => new()
     {
@@ -102,6 +103,9 @@ public static class DialogTemplates
         dialog.listAvailableTrans = idle.Transform;
         var (_, close) = Ui.RoundButton("Close Button", panel.Transform, new Vector2(1, 1), new Vector2(-40, -40), 140, Red, "close");
         dialog.closeBtn = close;
+        // The first browser has no picture behind it to close back to: its way out is home, on the home button's side.
+        var (_, home) = Ui.RoundButton("Browser Home Button", panel.Transform, new Vector2(0, 1), new Vector2(40, -40), 140, Orange, "home");
+        dialog.homeBtn = home;
 
         var lists = GameSources.Instance?.ListColoringObjects ?? Array.Empty<GameSources.ListColoringObject>();
         dialog.listTopics = new CollectionTopic[lists.Length];
@@ -114,6 +118,20 @@ public static class DialogTemplates
             dialog.listCollects[i] = BuildGrid(panel.Transform, list);
         }
         return root;
+    }
+
+    /// <summary>A round mark on a picture's card: a tinted disc with an icon and a white rim, that takes no touches.</summary>
+    private static SceneObject Badge(string name, Transform parent, Vector2 corner, Vector2 position, Color tint, string icon)
+    {
+        float size = CollectionPicture.BadgeSize;
+        var badge = Ui.Node(name, parent, corner, position, new Vector2(size, size));
+        Ui.Image(badge, ArtLibrary.Sprite("Ui/button_round", (int)size), Color.white, raycast: false);
+        var disc = Ui.Node("Disc", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size - 14, size - 14));
+        Ui.Image(disc, ArtLibrary.Sprite("Ui/button_round", (int)size - 14), tint, raycast: false);
+        var glyph = Ui.Node("Icon", disc.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f));
+        Ui.Image(glyph, ArtLibrary.Sprite("Icons/" + icon, (int)(size * 0.56f)), raycast: false);
+        badge.SetActive(false);
+        return badge;
     }
 
     private static CollectionTopic BuildTopic(Transform parent, GameSources.ListColoringObject list, Vector2 position, float width)
@@ -183,6 +201,10 @@ public static class DialogTemplates
         var thumb = picture.ColectionObj.Instantiate(holder.Transform);
         thumb.Transform.LocalScale = new Vector3(0.19f, 0.19f, 1);
         var result = item.AddComponent<CollectionPicture>();
+        // Marks a child who cannot read yet knows, in the card's top corner: the check of the save button for a finished
+        // picture, the coloring tool's crayon for one left halfway (beside the check when it has both).
+        result.doneBadge = Badge("Done Badge", item.Transform, new Vector2(1, 1), CollectionPicture.BadgeCorner, Green, "check");
+        result.draftBadge = Badge("Draft Badge", item.Transform, new Vector2(1, 1), CollectionPicture.BadgeCorner, Pink, "coloring");
         result.btn = custom;
         result.collectionObject = thumb.GetComponent<CollectionObject>();
         result.listName = listName;

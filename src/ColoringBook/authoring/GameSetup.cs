@@ -40,8 +40,7 @@ public static class GameSetup
         {
             remoteStats = new Brix.Remote.RemoteStats { packageName = GamePackage, useTestID = true },
         });
-        // Override files may name enumeration values (an ad error code, a banner size) as well as number them.
-        res.JsonOptions.Converters.Add(new System.Text.Json.Serialization.JsonStringEnumConverter());
+        ConfigAssetJson.Use(res);
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameIOS, AdsConfig.Authored);
         res.RegisterAsset(Brix.Ads.AdmobConfig.AssetNameAndroid, AdsConfig.Authored);
         res.RegisterAsset(Brix.Ads.House.QuorAdsConfig.AssetName, AdsConfig.HouseAuthored);

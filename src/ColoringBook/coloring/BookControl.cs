@@ -17,6 +17,12 @@ public sealed class BookControl : Component
     public const float scratchDoneValue = 0.015f;
     /// <summary>A finger lifted with less than this left offers the "next" button.</summary>
     public const float nextOfferValue = 0.4f;
+    /// <summary>A report below this means some color is rubbed in.</summary>
+    public const float RubStarted = 0.995f;
+    /// <summary>Alpha of a held sticker while it is off the page.</summary>
+    public const float OffPageAlpha = 0.45f;
+    /// <summary>How opaque a sticker's picture must be under the finger to take hold of it.</summary>
+    private const float StickerHitAlpha = 0.1f;
 
     private static readonly RuntimeLocal<BookControl?> instanceSlot = new();
 
@@ -32,12 +38,20 @@ public sealed class BookControl : Component
     private bool isShowNext;
     private bool isScratchDone;
     private float scratchProgress = 1f;
+    /// <summary>Whether a touch on the page places a sticker (the sticker tool is in use and the page not full).</summary>
+    private bool isStickerOpen;
+    /// <summary>The placed stickers' objects, in placing order, as the working record lists them.</summary>
+    private readonly List<SceneObject> placed = new();
+    /// <summary>The sticker being dragged: its place in <see cref="placed"/> and where the finger holds it.</summary>
+    private (int Index, Vector2 Grip)? held;
 
     public static BookControl? Instance => instanceSlot.Value is { IsAlive: true } live ? live : null;
     public ColoringObject? ColoringObject => coloringObject;
     public bool IsShowNext => isShowNext;
     public bool IsScratchDone => isScratchDone;
     public float ScratchProgress => scratchProgress;
+    /// <summary>The placed stickers' objects, in placing order.</summary>
+    public IReadOnlyList<SceneObject> PlacedStickers => placed;
 
     private static GameplayManager? Controller => GameplayManager.Instance;
     private static TweenManager Tweens => TweenManager.Instance!;
@@ -55,12 +69,16 @@ public sealed class BookControl : Component
         GameplayManager.Sticker_OnStart += Event_OnStickerStart;
         GameplayManager.Sticker_OnClickSpawnSticker += Event_OnClickSpawnSticker;
         GameplayManager.Sticker_OnConfirm += Event_OnStickerConfirm;
-        Master.AddEventTriggerListener(stickerDetectedArea?.GetComponent<EventTrigger>(), EventTriggerType.PointerDown, OnStickerAreaDown);
+        var stickerArea = stickerDetectedArea?.GetComponent<EventTrigger>();
+        Master.AddEventTriggerListener(stickerArea, EventTriggerType.PointerDown, OnStickerAreaDown);
+        Master.AddEventTriggerListener(stickerArea, EventTriggerType.Drag, OnStickerAreaDrag);
+        Master.AddEventTriggerListener(stickerArea, EventTriggerType.PointerUp, OnStickerAreaUp);
         Master.AddEventTriggerListener(pencilDetectArea?.GetComponent<EventTrigger>(), EventTriggerType.PointerDown, OnPencilDown);
         Master.AddEventTriggerListener(pencilDetectArea?.GetComponent<EventTrigger>(), EventTriggerType.PointerUp, OnPencilUp);
         ShowNextBtn(null);
         ShowBackground(0);
-        SetTouchable(stickerDetectedArea, false);
+        // The page takes touches at rest too: a placed sticker can be dragged whenever no other tool is in use.
+        SetTouchable(stickerDetectedArea, true);
         SetTouchable(pencilDetectArea, false);
     }
 
@@ -117,12 +135,32 @@ public sealed class BookControl : Component
         if (regions != coloringObject.ListElementImages.Length)
             Log.ErrorOnce($"The record of \"{progress.objName}\" has {regions} regions but its page has {coloringObject.ListElementImages.Length}.");
         coloringObject.SetUp(regions);
-        ShowBackground(0);
         coloringObject.InitCallback();
+        ShowResumed(Controller?.Data);
+    }
+
+    /// <summary>What a pass resumed from a draft already holds: its regions in their colors, its stickers and background.</summary>
+    private void ShowResumed(UserData.ColoringObjectData? data)
+    {
+        if (data == null || coloringObject == null)
+        {
+            ShowBackground(0);
+            return;
+        }
+        for (int i = 0; i < data.elementColors.Length; i++)
+            if (data.elementColors[i] >= 0) coloringObject.SetColorElement(i, data.elementColors[i]);
+        ShowBackground(data.bgOrder);
+        foreach (var sticker in data.stickers)
+        {
+            if (MakeSticker(sticker.id) is not { } obj) continue;
+            obj.Transform.LocalPosition = new Vector3(sticker.posX, sticker.posY, 0);
+            obj.Transform.LocalEulerAngles = new Vector3(0, 0, sticker.eulerAngle);
+        }
     }
 
     private void Event_OnStartSelectingColor()
     {
+        DropHeldSticker();
         if (coloringObject == null || Controller is not { } gameplay) return;
         int order = gameplay.Current_ElementOrder;
         if (order < 0 || order >= coloringObject.ListElementImages.Length)
@@ -132,6 +170,7 @@ public sealed class BookControl : Component
         }
         coloringObject.IsLock = true;
         coloringObject.ChangeCaroColorSelectingElement(order);
+        coloringObject.ShowGlow(order);
         var target = coloringObject.FocusElement(order, () => GameplayManager.Color_OnFocusDone?.Invoke());
         if (stickerTrans == null) return;
         stickerTrans.Parent?.SetSiblingIndex(1);
@@ -154,6 +193,8 @@ public sealed class BookControl : Component
     {
         if (isScratchDone) return;
         scratchProgress = progress;
+        // The first color rubbed in: the child has found the region, its outline can go.
+        if (progress < RubStarted && Controller is { } gameplay) coloringObject?.HideGlow(gameplay.Current_ElementOrder);
         if (progress >= scratchDoneValue) return;
         isScratchDone = true;
         Controller?.ChangeElementColor();
@@ -178,6 +219,7 @@ public sealed class BookControl : Component
     {
         if (coloringObject == null || Controller is not { } gameplay) return;
         int order = gameplay.Current_ElementOrder;
+        coloringObject.HideGlow(order);
         coloringObject.SetOffScratch(order);
         coloringObject.ChangeDefaultCaroColor();
         coloringObject.UnFocus(() =>
@@ -195,40 +237,132 @@ public sealed class BookControl : Component
         coloringObject.SetColorElement(order, gameplay.Current_FillColor);
     }
 
-    private void Event_OnStickerStart() => SetTouchable(stickerDetectedArea, true);
+    private void Event_OnStickerStart() => isStickerOpen = Controller?.Data?.IsFullSticker != true;
 
-    private void Event_OnStickerConfirm() => SetTouchable(stickerDetectedArea, false);
+    private void Event_OnStickerConfirm() => isStickerOpen = false;
 
+    /// <summary>
+    /// A finger on the page: on a placed sticker it picks that sticker up (at rest or with the sticker tool); elsewhere,
+    /// with the sticker tool in use, it places the chosen sticker.
+    /// </summary>
     private void OnStickerAreaDown(PointerEventData e)
     {
-        if (Controller is not { } gameplay) return;
+        if (Controller is not { } gameplay || held != null) return;
         var world = Canvas.ScreenToWorld(SceneObject, e.Position);
+        if (CanMoveStickers(gameplay) && StickerAt(world) is int index)
+        {
+            var at = placed[index].Transform.Position;
+            held = (index, new Vector2(at.X, at.Y) - world);
+            AudioPlayer.SoundGlobalI.PlayBtnClickSound();
+            return;
+        }
+        if (!isStickerOpen) return;
         var position = new Vector3(world, Transform.Position.Z);
         float angle = -15f + (float)RandomMaster.Generator.NextDouble() * 30f;
         GameplayManager.Sticker_OnClickSpawnSticker?.Invoke(position, angle, gameplay.Current_StickerOrder);
         if (gameplay.Data?.IsFullSticker == true)
         {
-            SetTouchable(stickerDetectedArea, false);
+            isStickerOpen = false;
             GameplayManager.Sticker_OnConfirm?.Invoke();
         }
         AudioPlayer.SoundGlobalI.PlayBtnClickSound();
     }
 
-    private void Event_OnClickSpawnSticker(Vector3 position, float angle, int sticker)
+    private void OnStickerAreaDrag(PointerEventData e)
     {
-        if (stickerTrans == null || GameSources.Instance is not { } catalog) return;
-        var sprites = catalog.StickerSprite;
-        if (sticker < 0 || sticker >= sprites.Length)
+        if (held is not { } grip || grip.Index >= placed.Count) return;
+        var world = Canvas.ScreenToWorld(SceneObject, e.Position) + grip.Grip;
+        var sticker = placed[grip.Index];
+        sticker.Transform.Position = new Vector3(world, sticker.Transform.Position.Z);
+        // Off the page it shows faint: letting go there takes it away.
+        if (sticker.GetComponent<StickerObj>()?.image is { } image)
+            image.color = image.color with { a = OnPage(e.Position) ? 1f : OffPageAlpha };
+    }
+
+    /// <summary>Letting go of a held sticker: on the page it stays where it is, off the page it is taken away.</summary>
+    private void OnStickerAreaUp(PointerEventData e)
+    {
+        if (held is not { } grip) return;
+        held = null;
+        if (Controller is not { } gameplay || grip.Index >= placed.Count) return;
+        var sticker = placed[grip.Index];
+        if (!OnPage(e.Position))
         {
-            Log.ErrorOnce($"Sticker {sticker} is not in the catalog of {sprites.Length} stickers.");
+            placed.RemoveAt(grip.Index);
+            gameplay.RemoveStickerData(grip.Index);
+            Tweens.TweenScaleTime(sticker.Transform, Vector3.Zero, 0.2f, false).OnComplete(() => SceneObject.Destroy(sticker));
+            AudioPlayer.SoundGlobalI.PlayPopUp();
             return;
         }
-        var obj = catalog.StickerObj.Instantiate(stickerTrans);
-        obj.GetComponent<StickerObj>()?.SetImage(sprites[sticker]);
+        var local = sticker.Transform.LocalPosition;
+        gameplay.MoveStickerData(grip.Index, new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>Stickers are moved while no other tool is in use: at rest or with the sticker tool, never on a finished page.</summary>
+    private bool CanMoveStickers(GameplayManager gameplay) =>
+        gameplay.Current_GameState is StateType.None or StateType.Sticker && coloringObject is { IsLock: false, IsFocusing: false };
+
+    /// <summary>The topmost placed sticker whose picture is under a world point.</summary>
+    private int? StickerAt(Vector2 world)
+    {
+        for (int i = placed.Count - 1; i >= 0; i--)
+        {
+            if (placed[i].GetComponent<StickerObj>()?.image is not { } image) continue;
+            var local = image.Transform.InverseTransformPoint(new Vector3(world, 0));
+            if (image.HitTest(new Vector2(local.X, local.Y))) return i;
+        }
+        return null;
+    }
+
+    private bool OnPage(Vector2 screen)
+    {
+        if (stickerDetectedArea?.RectTransform is not { } page) return true;
+        var local = page.InverseTransformPoint(new Vector3(Canvas.ScreenToWorld(SceneObject, screen), 0));
+        return page.LocalRect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>A sticker held when another tool starts (a second finger) is left where it is.</summary>
+    private void DropHeldSticker()
+    {
+        if (held is not { } grip) return;
+        held = null;
+        if (grip.Index < placed.Count && placed[grip.Index].GetComponent<StickerObj>()?.image is { } image)
+            image.color = image.color with { a = 1f };
+        if (grip.Index < placed.Count && Controller is { } gameplay)
+        {
+            var local = placed[grip.Index].Transform.LocalPosition;
+            gameplay.MoveStickerData(grip.Index, new Vector2(local.X, local.Y));
+        }
+    }
+
+    private void Event_OnClickSpawnSticker(Vector3 position, float angle, int sticker)
+    {
+        if (MakeSticker(sticker) is not { } obj) return;
         obj.Transform.Position = position;
         obj.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         var local = obj.Transform.LocalPosition;
         Controller?.AddStickerData(new Vector2(local.X, local.Y), angle, sticker);
+    }
+
+    /// <summary>A sticker of the catalog on the sticker layer, last in placing order; nothing for one the catalog lacks.</summary>
+    private SceneObject? MakeSticker(int sticker)
+    {
+        if (stickerTrans == null || GameSources.Instance is not { } catalog) return null;
+        var sprites = catalog.StickerSprite;
+        if (sticker < 0 || sticker >= sprites.Length)
+        {
+            Log.ErrorOnce($"Sticker {sticker} is not in the catalog of {sprites.Length} stickers.");
+            return null;
+        }
+        var obj = catalog.StickerObj.Instantiate(stickerTrans);
+        if (obj.GetComponent<StickerObj>() is { } view)
+        {
+            view.SetImage(sprites[sticker]);
+            // Taken hold of by its picture, not by the square around it; the picture never takes touches itself.
+            if (view.image != null) view.image.alphaHitTestMinimumThreshold = StickerHitAlpha;
+        }
+        placed.Add(obj);
+        return obj;
     }
 
     private void Event_OnChangeBackground(int order) => ShowBackground(order);
@@ -245,10 +379,15 @@ public sealed class BookControl : Component
         if (sprites.Length > 0) bgImage.sprite = sprites[order];
     }
 
+    /// <summary>The page is finished: the effect plays, a focused region zooms out, and the page takes no more touches.</summary>
     private void Event_OnCompletePicture()
     {
         doneEffectPar?.Play();
         if (coloringObject is { IsFocusing: true }) Unfocus();
+        DropHeldSticker();
+        isStickerOpen = false;
+        SetTouchable(stickerDetectedArea, false);
+        SetTouchable(pencilDetectArea, false);
     }
 
     private static void SetTouchable(Image? area, bool on)

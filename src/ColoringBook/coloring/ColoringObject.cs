@@ -28,6 +28,13 @@ public class ColoringObject : Component
     public Image[] listElementImages = Array.Empty<Image>();
     public Image[] listFillImages = Array.Empty<Image>();
     public RevealSurface[] listScratch = Array.Empty<RevealSurface>();
+    /// <summary>Per region, the soft outline that marks it while it waits to be rubbed; inactive otherwise.</summary>
+    public Image[] listGlowImages = Array.Empty<Image>();
+
+    /// <summary>Seconds of one swell (or fade) of the pulsing outline.</summary>
+    public const float GlowPulse = 0.7f;
+    /// <summary>The outline's faintest alpha while it pulses.</summary>
+    public const float GlowLow = 0.35f;
 
     private bool isLock;
     private bool isFocusing;
@@ -133,6 +140,30 @@ public class ColoringObject : Component
         if (!HasRegion(elementOrder)) return;
         listFillImages[elementOrder].color = PaletteColor(colorOrder);
     }
+
+    /// <summary>The region to rub stands out: its outline pulses, softly, until <see cref="HideGlow"/>.</summary>
+    public void ShowGlow(int order)
+    {
+        if (order < 0 || order >= listGlowImages.Length) return;
+        var glow = listGlowImages[order];
+        Runtime.Current.Tweens.Kill(glow);
+        glow.SceneObject.SetActive(true);
+        glow.color = Color.white with { a = GlowLow };
+        Tweens.TweenChangeAlphaImage(glow, 1f, GlowPulse, false).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>The outline fades away (the child has started rubbing, or the region is done).</summary>
+    public void HideGlow(int order)
+    {
+        if (order < 0 || order >= listGlowImages.Length) return;
+        var glow = listGlowImages[order];
+        if (!glow.SceneObject.ActiveSelf) return;
+        Runtime.Current.Tweens.Kill(glow);
+        Tweens.TweenChangeAlphaImage(glow, 0f, 0.25f, false).OnComplete(() => glow.SceneObject.SetActive(false));
+    }
+
+    /// <summary>Whether region <paramref name="order"/>'s outline shows.</summary>
+    public bool IsGlowing(int order) => order >= 0 && order < listGlowImages.Length && listGlowImages[order].SceneObject.ActiveSelf;
 
     /// <summary>Switches that region's reveal surface and fill off.</summary>
     public void SetOffScratch(int order)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brix.FirebaseLib.FA;
 using Brix.FirebaseLib.FCM;
 using Engine;
@@ -47,7 +46,7 @@ public sealed class FirstSceneInit : Component
         onSetup?.Invoke();
         foreach (var setting in UsageStatisticsSettings) Runtime.Current.App.EngineSettings[setting] = false;
         var analytics = PlatformServices.Analytics;
-        analytics.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        Runtime.Current.Queue.Run(_ => analytics.CheckAndFixDependenciesAsync(), task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             Log.Info(string.Format("Init Firebase: {0}", status));
@@ -56,13 +55,13 @@ public sealed class FirstSceneInit : Component
             else
                 analytics.CreateDefaultApp();
             isDone = true;
-        }, TaskScheduler.Default);
-        StartRoutine(WaitInitDone());
+            // As a routine of this component would, the start-up goes on only while the component lives.
+            if (IsAlive) InitDone();
+        }, "analytics dependency check");
     }
 
-    private IEnumerator WaitInitDone()
+    private void InitDone()
     {
-        while (!isDone) yield return null;
         GAManager.Instance.Preload();
         FirebaseMessageManager.Instance.Preload();
         if (!string.IsNullOrEmpty(nextScene)) Runtime.Current.Scenes.LoadScene(nextScene);

@@ -8,7 +8,9 @@ namespace Brix.Common;
 /// <summary>
 /// A one-line notice over a background strip: it fades in, stays two seconds and fades out. A new notice while
 /// one shows replaces it at once. The timed close runs on the component given to <see cref="Setup"/>, because
-/// the notice's own object is hidden between notices and a hidden object runs no routine.
+/// the notice's own object is hidden between notices and a hidden object runs no routine. Its fades and its stay run
+/// in real time: the gate opens over screens that stop the game's clock (a house ad), and the notice must still show
+/// and still go.
 /// </summary>
 public sealed class NoticeText : Component
 {
@@ -16,7 +18,7 @@ public sealed class NoticeText : Component
     public const string _incorrectAnswerSt = "Incorrect answer!";
     public const string _tryLaterSt = "Wrong answer too many times. Please try again later!";
 
-    /// <summary>Seconds of game time a notice stays before it fades out.</summary>
+    /// <summary>Seconds of real time a notice stays before it fades out.</summary>
     public const float ShowTime = 2f;
 
     public Image? _bg;
@@ -49,7 +51,7 @@ public sealed class NoticeText : Component
             {
                 _corou = null;
                 Close(true);
-            }));
+            }, isUsingUnscaleTime: true));
     }
 
     private void ShowAnim(string st)
@@ -57,13 +59,13 @@ public sealed class NoticeText : Component
         if (_bg != null)
         {
             _bg.SceneObject.SetActive(true);
-            TweenOps.ImageAlpha(SetAlpha(_bg, 0), 1, _animTime, false);
+            TweenOps.ImageAlpha(SetAlpha(_bg, 0), 1, _animTime, true);
         }
         if (_text != null)
         {
             _text.text = st;
             _text.SceneObject.SetActive(true);
-            TweenOps.TextAlpha(SetAlpha(_text, 0), 1, _animTime, false);
+            TweenOps.TextAlpha(SetAlpha(_text, 0), 1, _animTime, true);
         }
     }
 
@@ -79,8 +81,8 @@ public sealed class NoticeText : Component
             Hide();
             return;
         }
-        if (_text != null) TweenOps.TextAlpha(_text, 0, _animTime, false);
-        if (_bg != null) TweenOps.ImageAlpha(_bg, 0, _animTime, false).OnComplete(Hide);
+        if (_text != null) TweenOps.TextAlpha(_text, 0, _animTime, true);
+        if (_bg != null) TweenOps.ImageAlpha(_bg, 0, _animTime, true).OnComplete(Hide);
         else Hide();
     }
 

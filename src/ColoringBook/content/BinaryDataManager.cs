@@ -46,8 +46,9 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// The stored record. A missing or damaged file gives the newest complete temporary file of an interrupted
     /// save instead, or else a fresh default record (also written); what was there is kept aside first. Each
     /// outcome other than a whole file is reported in one log line. Decides anew whether saves may write the file.
+    /// With <paramref name="createMissing"/> false a missing file gives the default record without writing one.
     /// </summary>
-    public static T LoadData()
+    public static T LoadData(bool createMissing = true)
     {
         var path = FilePath;
         var access = files;
@@ -91,7 +92,8 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
             Log.Error($"Save file {path} {what} and the unfinished save {outOfReach} could not be read; starting fresh without writing.");
             return Locked(Fresh(), $"the unfinished save {outOfReach} could not be read");
         }
-        return file.Missing ? SetupDefaultData(path) : ReplaceBroken(access, path, file.Problem);
+        if (file.Missing) return createMissing ? SetupDefaultData(path) : Fresh();
+        return ReplaceBroken(access, path, file.Problem);
     }
 
     /// <summary>
@@ -100,14 +102,31 @@ public static class BinaryDataManager<T> where T : BinaryData, new()
     /// </summary>
     public static void SaveData(T record)
     {
+        if (WriteTarget() is { } target) SaveAt(target.Path, record);
+    }
+
+    /// <summary>
+    /// Where a save made off the main thread writes, taken on the main thread; nothing while the last load left the
+    /// file locked, and the first refusal says so.
+    /// </summary>
+    internal static (string Path, SaveFileAccess Files)? WriteTarget()
+    {
         if (WriteLockReason is { } reason)
         {
             if (!lockToldSlot.Value) Log.Info($"Not saved this run: {reason}.");
             lockToldSlot.Value = true;
-            return;
+            return null;
         }
-        SaveAt(FilePath, record);
+        return (FilePath, files);
     }
+
+    /// <summary>
+    /// Writes the record at a target from <see cref="WriteTarget"/>; touches no state of the runtime, so it may run on
+    /// any thread. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the write fails,
+    /// which leaves the file as it was.
+    /// </summary>
+    internal static void WriteAt((string Path, SaveFileAccess Files) target, T record) =>
+        target.Files.Write(target.Path, BinaryRecordCodec<T>.Encode(record));
 
     private static T KeepRepairedAside(SaveFileAccess access, string path, T record, IReadOnlyList<string> changes)
     {

@@ -1,25 +1,21 @@
 using System.Formats.Nrbf;
-using System.Reflection;
 using System.Runtime.Serialization;
 using System.Text;
 
 namespace ColoringBook.Content;
 
 /// <summary>
-/// Turns a <see cref="BinaryData"/> record into one MS-NRBF stream and back. The record's public fields
-/// (arrays of texts, in declaration order) are the class's members. Writing uses fixed ids (root 1,
-/// library 2, then arrays and strings in order); reading resolves references whatever the ids are and
-/// stops at the end record, so bytes after it do not matter.
+/// Turns a <see cref="BinaryData"/> record into one MS-NRBF stream and back. The record's
+/// <see cref="BinaryData.Members"/> (arrays of texts, in their listed order) are the class's members. Writing uses
+/// fixed ids (root 1, library 2, then arrays and strings in order); reading resolves references whatever the ids
+/// are and stops at the end record, so bytes after it do not matter.
 /// </summary>
 internal static class BinaryRecordCodec<T> where T : BinaryData, new()
 {
     private const int RootId = 1;
     private const int LibraryId = 2;
 
-    private static readonly FieldInfo[] Members = typeof(T)
-        .GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .OrderBy(f => f.MetadataToken)
-        .ToArray();
+    private static readonly IReadOnlyList<BinaryMember> Members = new T().Members;
 
     /// <summary>Our library's display name with a neutral version: readers ignore it.</summary>
     private static readonly string LibraryName =
@@ -27,8 +23,7 @@ internal static class BinaryRecordCodec<T> where T : BinaryData, new()
 
     public static byte[] Encode(T record)
     {
-        EnsureTextArrays();
-        var arrays = Members.Select(m => (string?[]?)m.GetValue(record)).ToArray();
+        var arrays = Members.Select(m => m.Get(record)).ToArray();
         var w = new NrbfWriter();
         w.Header(RootId, -1);
         w.Library(LibraryId, LibraryName);
@@ -60,7 +55,6 @@ internal static class BinaryRecordCodec<T> where T : BinaryData, new()
     /// <exception cref="UnreadableSaveException">The bytes are not such a stream or lack a member.</exception>
     public static T Decode(byte[] bytes)
     {
-        EnsureTextArrays();
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
@@ -73,7 +67,7 @@ internal static class BinaryRecordCodec<T> where T : BinaryData, new()
                 var value = values.HasMember(member.Name) ? values.GetSerializationRecord(member.Name) : null;
                 if (value is not SZArrayRecord<string> texts)
                     throw new UnreadableSaveException($"the record has no \"{member.Name}\" array of texts");
-                member.SetValue(record, texts.GetArray(allowNulls: true));
+                member.Set(record, texts.GetArray(allowNulls: true));
             }
             return record;
         }
@@ -82,12 +76,5 @@ internal static class BinaryRecordCodec<T> where T : BinaryData, new()
         {
             throw new UnreadableSaveException($"not a readable NRBF stream: {e.Message}", e);
         }
-    }
-
-    private static void EnsureTextArrays()
-    {
-        var other = Members.FirstOrDefault(m => m.FieldType != typeof(string[]));
-        if (other != null)
-            throw new NotSupportedException($"{typeof(T).Name}.{other.Name} is not an array of texts; save records hold only those.");
     }
 }

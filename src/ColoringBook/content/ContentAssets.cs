@@ -7,6 +7,7 @@ public static class ContentAssets
 {
     public static void Register(ResourceStore store)
     {
+        ConfigAssetJson.Use(store);
         store.RegisterAsset(GameSources.AssetName, () => new GameSources());
         store.RegisterAsset(LocalDataManager.AssetName, () => new LocalDataManager());
     }

@@ -70,6 +70,9 @@ public sealed partial class GameSources : ConfigAsset
         return picture;
     }
 
+    /// <summary>Whether the catalog holds that picture; asks without logging.</summary>
+    public bool Contains(string listName, string objName) => Find(listName, objName) != null;
+
     /// <summary>How a region with this stored or preset index is painted: white when uncolored (or out of range).</summary>
     public Color RegionColor(int index) => index >= 0 && index < fillColors.Length ? fillColors[index] : Color.white;
 

@@ -10,6 +10,8 @@ namespace ColoringBook.Content;
 /// JSON for plain records: public fields in their stated order, floats written so they read back
 /// exactly (NaN and infinities as named literals), output indented by <see cref="FormatJson"/>.
 /// On reading, missing members keep the record's defaults and unknown members are skipped (and reported).
+/// The record shapes are those of <see cref="ContentJson"/>; a type without one is refused with a
+/// <see cref="NotSupportedException"/>.
 /// </summary>
 public static partial class JsonTool
 {
@@ -18,7 +20,7 @@ public static partial class JsonTool
     private static readonly JsonSerializerOptions Options = new()
     {
         // Set here so that the unread-member check can ask for the same record shapes as the reader.
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        TypeInfoResolver = ContentJson.Default,
         IncludeFields = true,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         // Save files are not embedded in web pages; keep picture names readable in any language.
@@ -29,7 +31,7 @@ public static partial class JsonTool
     public static string FormatJson(string text) => JsonIndenter.Format(text, INDENT_STRING);
 
     public static string SerializeObject(object? value) =>
-        FormatJson(JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options));
+        value == null ? "null" : FormatJson(JsonSerializer.Serialize(value, Options.GetTypeInfo(value.GetType())));
 
     /// <summary>The object read from <paramref name="text"/>; nothing (with a logged line) when it cannot be read.</summary>
     public static T? DeserializeObject<T>(string text)
@@ -59,11 +61,12 @@ public static partial class JsonTool
         try
         {
             // The whole text is read before any record is mended, so a text that does not parse reports only that.
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            var shape = (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+            value = JsonSerializer.Deserialize(text, shape);
             if (value != null)
             {
                 using var document = JsonDocument.Parse(text);
-                JsonUnreadMembers.Find(document.RootElement, Options.GetTypeInfo(typeof(T)), found);
+                JsonUnreadMembers.Find(document.RootElement, shape, found);
             }
         }
         catch (JsonException e)

@@ -5,6 +5,10 @@ public sealed class LocalData : BinaryData
 {
     public string?[] data = new string?[1];
 
+    private static readonly BinaryMember[] members = [BinaryMember.Of<LocalData>(nameof(data), r => r.data, (r, texts) => r.data = texts)];
+
+    internal override IReadOnlyList<BinaryMember> Members => members;
+
     /// <summary>The progress tree of a fresh save, or the one that <see cref="ReadContent"/> read from the text.</summary>
     public UserData Tree { get; private set; } = new();
 
@@ -16,10 +20,7 @@ public sealed class LocalData : BinaryData
 
     internal override IReadOnlyList<string> ReadContent()
     {
-        var text = data.Length > 0 ? data[0] : null;
-        if (!JsonTool.TryDeserializeObject<UserData>(text, out var tree, out var problem, out var changes))
-            throw new UnreadableSaveException(problem);
-        Tree = tree;
+        Tree = ReadText<UserData>(data, out var changes);
         return changes;
     }
 }

@@ -8,6 +8,8 @@ namespace ColoringBook.Content;
 /// The progress store: reads the save file on first use and writes the whole progress tree back when
 /// the application is paused and when it quits. When loading found a file that could be neither read nor
 /// kept aside, the record manager keeps it locked and the store's saves write nothing for the rest of the run.
+/// The drafts of pictures left halfway are read with it, from a file of their own, and written as they change
+/// and, what is not written yet, on pause and quit.
 /// </summary>
 public sealed class LocalDataManager : ConfigAsset
 {
@@ -20,10 +22,15 @@ public sealed class LocalDataManager : ConfigAsset
     /// <summary>The progress tree; never taken from an authored file.</summary>
     [JsonIgnore] public UserData userData = new();
 
+    private DraftStore? drafts;
+
     /// <summary>The disk operations of the save file; tests give a store one that fails.</summary>
     internal SaveFileAccess files = SaveFileAccess.Disk;
 
     private DDOL? root;
+
+    /// <summary>The pictures left halfway, read with the progress.</summary>
+    public DraftStore Drafts => drafts ??= DraftStore.Load(files);
 
     public static LocalDataManager Instance
     {
@@ -47,6 +54,7 @@ public sealed class LocalDataManager : ConfigAsset
         BinaryDataManager<LocalData>.dataPath = SaveFileName;
         BinaryDataManager<LocalData>.files = store.files;
         store.LoadLocalData();
+        _ = store.Drafts;
         store.Attach(DDOL.Instance);
     }
 
@@ -68,14 +76,22 @@ public sealed class LocalDataManager : ConfigAsset
     private void OnApplicationPause(bool pause)
     {
         Log.Info("local data " + pause);
-        if (pause) SaveLocalData();
+        if (!pause) return;
+        SaveLocalData();
+        drafts?.Flush();
+    }
+
+    private void OnApplicationQuit()
+    {
+        SaveLocalData();
+        drafts?.Flush();
     }
 
     private void Attach(DDOL persistentRoot)
     {
         root = persistentRoot;
         root.OnApplicationPauseE += OnApplicationPause;
-        root.OnApplicationQuitE += SaveLocalData;
+        root.OnApplicationQuitE += OnApplicationQuit;
     }
 
     /// <summary>A replaced store stops saving, so only the current tree reaches the file.</summary>
@@ -83,7 +99,7 @@ public sealed class LocalDataManager : ConfigAsset
     {
         if (root == null) return;
         root.OnApplicationPauseE -= OnApplicationPause;
-        root.OnApplicationQuitE -= SaveLocalData;
+        root.OnApplicationQuitE -= OnApplicationQuit;
         root = null;
     }
 }

@@ -27,13 +27,28 @@ internal class SaveFileAccess
         return aside;
     }
 
-    /// <summary>Copies <paramref name="path"/> byte for byte to <see cref="AtomicFile.AsideName"/>; returns the copy's name.</summary>
-    public virtual string CopyAside(string path, string kind)
+    /// <summary>
+    /// Copies <paramref name="path"/> byte for byte to <see cref="AtomicFile.AsideName"/>; returns the copy's name. A copy
+    /// cut short (a full disk) is removed, so no file under a kept-aside name is ever less than the whole file.
+    /// </summary>
+    public string CopyAside(string path, string kind)
     {
         var aside = AtomicFile.AsideName(path, kind);
-        File.Copy(path, aside);
+        try
+        {
+            CopyFile(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(aside); }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         return aside;
     }
+
+    /// <summary>Copies one file to a new name; may leave part of the copy behind when it fails.</summary>
+    protected virtual void CopyFile(string from, string to) => File.Copy(from, to);
 
     public virtual IReadOnlyList<string> Leftovers(string path) => AtomicFile.Leftovers(path);
 

@@ -12,8 +12,6 @@ namespace Brix.Remote
     {
         public const string AssetName = "Config manager";
 
-        /// <summary>The local settings server's address in the demo setup; a resource override may point elsewhere.</summary>
-        public const string DefaultUrl = "http://127.0.0.1:8080/GameConfigs/";
 
         private static readonly RuntimeLocal<RemoteConfigManager?> instanceSlot = new();
         private static readonly RuntimeLocal<RemoteState> stateSlot = new();
@@ -24,9 +22,9 @@ namespace Brix.Remote
 
         /// <summary>
         /// Base address of the settings server, ending in "/GameConfigs/". https, or plain http to this machine only
-        /// (the download refuses anything else).
+        /// (the download refuses anything else). The game ships with none: a resource override names one.
         /// </summary>
-        public string url = DefaultUrl;
+        public string url = "";
 
         /// <summary>How long one fetch may take, in seconds.</summary>
         public float timeoutSeconds = 10;

@@ -103,17 +103,8 @@ namespace Brix.Remote
         /// <returns>The record, or none with <paramref name="error"/> saying what is wrong.</returns>
         public static RemoteStats? Parse(string? text, out string error)
         {
-            error = "";
-            JsonDocument document;
-            try
-            {
-                document = JsonDocument.Parse(text ?? "", new JsonDocumentOptions { MaxDepth = 16 });
-            }
-            catch (JsonException e)
-            {
-                error = "the text is not JSON (" + e.Message + ")";
-                return null;
-            }
+            var document = AnswerText.Parse(text, out error);
+            if (document == null) return null;
             using (document)
             {
                 var root = document.RootElement;
@@ -176,7 +167,7 @@ namespace Brix.Remote
         private static string Shown(JsonElement value)
         {
             var raw = value.GetRawText();
-            return raw.Length <= 40 ? raw : raw[..40] + "...";
+            return AnswerText.ForLog(raw.Length <= 40 ? raw : raw[..40] + "...");
         }
     }
 }

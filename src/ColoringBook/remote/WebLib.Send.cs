@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.Http.Headers;
 using System.Text;
 using Engine;
 
@@ -19,16 +18,18 @@ namespace Brix.Remote
     }
 
     /// <summary>
-    /// One request under way: the worker fills it in, the main thread reads it once <see cref="IsDone"/> holds.
-    /// <see cref="Error"/> never holds the address, so an address with a key in it stays out of every log line.
+    /// One request under way. The worker's answer reaches it through the runtime's queue, so it changes on the main thread
+    /// only; a routine waits for it with <c>yield return request;</c>. <see cref="Error"/> never holds the address, so an
+    /// address with a key in it stays out of every log line.
     /// </summary>
-    public sealed class WebRequest
+    public sealed class WebRequest : WaitForCompletion
     {
-        private volatile bool isDone;
         private long received;
         private long expected = -1;
+        private int progressPosted;
 
-        public bool IsDone => isDone;
+        public override bool IsDone => isDone;
+        private bool isDone;
         public WebOutcome Outcome { get; private set; }
         public byte[] Body { get; private set; } = Array.Empty<byte>();
         public string Error { get; private set; } = "";
@@ -38,27 +39,40 @@ namespace Brix.Remote
         public string Text => Encoding.UTF8.GetString(Body.AsSpan().StartsWith("\uFEFF"u8) ? Body.AsSpan(3) : Body);
 
         /// <summary>0 to 1; 0 until the size of the body is known, 1 when done.</summary>
-        public float Progress
+        public float Progress { get; private set; }
+
+        /// <summary>Called by the worker as bytes arrive: at most one progress report waits in the queue at a time.</summary>
+        internal void Report(MainThreadQueue queue, long receivedBytes, long expectedBytes)
         {
-            get
+            Interlocked.Exchange(ref received, receivedBytes);
+            Interlocked.Exchange(ref expected, expectedBytes);
+            if (Interlocked.Exchange(ref progressPosted, 1) == 1) return;
+            queue.Post(() =>
             {
-                if (isDone) return 1f;
+                Volatile.Write(ref progressPosted, 0);
                 long total = Interlocked.Read(ref expected);
-                return total > 0 ? Math.Clamp(Interlocked.Read(ref received) / (float)total, 0f, 1f) : 0f;
-            }
+                if (!IsDone && total > 0) Progress = Math.Clamp(Interlocked.Read(ref received) / (float)total, 0f, 1f);
+            }, "download progress");
         }
 
-        internal void Expect(long bytes) => Interlocked.Exchange(ref expected, bytes);
-        internal void Received(long bytes) => Interlocked.Exchange(ref received, bytes);
-
-        internal void Finish(WebOutcome outcome, int status, byte[] body, string error)
+        internal void Finish(WebAnswer answer)
         {
-            Outcome = outcome;
-            Status = status;
-            Body = body;
-            Error = error;
+            Outcome = answer.Outcome;
+            Status = answer.Status;
+            Body = answer.Body;
+            Error = answer.Error;
+            Progress = 1f;
             isDone = true;
         }
+    }
+
+    /// <summary>What a worker brings back from one exchange.</summary>
+    internal readonly record struct WebAnswer(WebOutcome Outcome, int Status, byte[] Body, string Error)
+    {
+        /// <summary>What a broken but resumable download delivered, and the file's validator.</summary>
+        public (byte[] Bytes, string Validator)? Partial { get; init; }
+
+        public static WebAnswer Failed(string error, int status = 0) => new(WebOutcome.ConnectionError, status, Array.Empty<byte>(), error);
     }
 
     public static partial class WebLib
@@ -67,15 +81,28 @@ namespace Brix.Remote
         /// Starts one request on a worker and returns it at once. Only http and https addresses, plain http only to
         /// this machine; redirects are not followed. The body of an error status is kept (within the size limit).
         /// </summary>
-        public static WebRequest Send(HttpMethod method, string url, byte[]? body, string? contentType, TextDownloadLimits limits)
+        public static WebRequest Send(HttpMethod method, string url, byte[]? body, string? contentType, TextDownloadLimits limits,
+            DownloadResume? resume = null)
         {
             var request = new WebRequest();
             if (!IsAllowed(url, out var address, out var refusal))
             {
-                request.Finish(WebOutcome.ConnectionError, 0, Array.Empty<byte>(), refusal);
+                request.Finish(WebAnswer.Failed(refusal));
                 return request;
             }
-            _ = Task.Run(() => Exchange(request, method, address, body, contentType, limits));
+            var queue = Runtime.Current.Queue;
+            (byte[], string)? resumeFrom = resume is { Held: > 0 } held && held.Url == url ? (held.Bytes, held.Validator) : null;
+            queue.Run(_ => Exchange(queue, request, method, address, body, contentType, limits, resumeFrom), done =>
+            {
+                var answer = done.IsCompletedSuccessfully ? done.Result : WebAnswer.Failed("the request failed");
+                // What a broken download delivered is kept for the next try; anything else clears it.
+                if (resume != null)
+                {
+                    if (answer.Partial is { } partial) resume.Keep(url, partial.Bytes, partial.Validator);
+                    else resume.Clear();
+                }
+                request.Finish(answer);
+            }, "web request");
             return request;
         }
 
@@ -85,75 +112,28 @@ namespace Brix.Remote
         /// </summary>
         public static IEnumerator Await(WebRequest request, Action<float>? onProgress, Action<WebRequest> onDone)
         {
-            while (!request.IsDone)
+            if (onProgress == null) yield return request;
+            // The figure comes in through the queue; it is passed on once a frame while the answer is on its way.
+            else while (!request.IsDone)
             {
-                onProgress?.Invoke(request.Progress);
+                onProgress(request.Progress);
                 yield return null;
             }
             onDone(request);
         }
 
-        /// <summary>Runs on a worker; never throws.</summary>
-        private static async Task Exchange(WebRequest into, HttpMethod method, Uri address, byte[]? body, string? contentType,
-            TextDownloadLimits limits)
+        /// <summary>Runs on a worker; never throws. Progress goes to <paramref name="progress"/> through the queue.</summary>
+        private static async Task<WebAnswer> Exchange(MainThreadQueue queue, WebRequest progress, HttpMethod method, Uri address,
+            byte[]? body, string? contentType, TextDownloadLimits limits, (byte[], string)? resumeFrom)
         {
-            using var timeout = new CancellationTokenSource(limits.Timeout);
-            try
-            {
-                using var message = new HttpRequestMessage(method, address);
-                if (body != null)
-                {
-                    message.Content = new ByteArrayContent(body);
-                    if (contentType != null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
-                }
-                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
-                int status = (int)response.StatusCode;
-                if (response.Content.Headers.ContentLength is long announced)
-                {
-                    if (announced > limits.MaxBytes)
-                    {
-                        into.Finish(WebOutcome.ConnectionError, status, Array.Empty<byte>(),
-                            $"the answer announces {announced} bytes, more than the limit of {limits.MaxBytes}");
-                        return;
-                    }
-                    into.Expect(announced);
-                }
-                await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token);
-                using var held = new MemoryStream();
-                var chunk = new byte[ChunkBytes];
-                int read;
-                while ((read = await stream.ReadAsync(chunk, timeout.Token)) > 0)
-                {
-                    if (held.Length + read > limits.MaxBytes)
-                    {
-                        into.Finish(WebOutcome.ConnectionError, status, Array.Empty<byte>(),
-                            $"the answer is larger than the limit of {limits.MaxBytes} bytes");
-                        return;
-                    }
-                    held.Write(chunk, 0, read);
-                    into.Received(held.Length);
-                }
-                if (status is >= 200 and < 300) into.Finish(WebOutcome.Success, status, held.ToArray(), "");
-                else if (status >= 400) into.Finish(WebOutcome.ProtocolError, status, held.ToArray(), $"HTTP/1.1 {status}");
-                else into.Finish(WebOutcome.ConnectionError, status, Array.Empty<byte>(), $"the server answered status {status}");
-            }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-            {
-                into.Finish(WebOutcome.ConnectionError, 0, Array.Empty<byte>(), $"no complete answer within {limits.Timeout.TotalSeconds:0.###} s");
-            }
-            catch (HttpRequestException e)
-            {
-                into.Finish(WebOutcome.ConnectionError, 0, Array.Empty<byte>(), "the connection failed: " + e.Message);
-            }
-            catch (IOException e)
-            {
-                into.Finish(WebOutcome.ConnectionError, 0, Array.Empty<byte>(), "the connection broke: " + e.Message);
-            }
-            catch (Exception e)
-            {
-                // Anything else (a bad header, a disposed client at shutdown) is still an answer the game can go on from.
-                into.Finish(WebOutcome.ConnectionError, 0, Array.Empty<byte>(), "the request failed: " + e.Message);
-            }
+            var result = await Transfer.Run(address, method, body, contentType, limits, resumeFrom,
+                (received, expected) => { if (expected > 0) progress.Report(queue, received, expected); }).ConfigureAwait(false);
+            if (result.Failure is { } failure)
+                return WebAnswer.Failed(failure, result.Status) with { Partial = result.Partial is { } p ? (p, result.Validator) : null };
+            int status = result.Status;
+            if (status is >= 200 and < 300) return new WebAnswer(WebOutcome.Success, status, result.Bytes, "");
+            if (status >= 400) return new WebAnswer(WebOutcome.ProtocolError, status, result.Bytes, $"HTTP/1.1 {status}");
+            return WebAnswer.Failed($"the server answered status {status}", status);
         }
     }
 }

@@ -4,16 +4,57 @@ using Engine;
 
 namespace Brix.Remote
 {
-    /// <summary>How long a text download may take and how large its body may be.</summary>
+    /// <summary>
+    /// How long a download may take and how large its body may be. The answer must begin within <see cref="Timeout"/>;
+    /// after that a slow but steady line is given more time in proportion to what it delivers (one more second for every
+    /// <see cref="MinBytesPerSecond"/> bytes received), while a line that goes quiet for <see cref="IdleTimeout"/> is given up.
+    /// </summary>
     public readonly record struct TextDownloadLimits(TimeSpan Timeout, long MaxBytes)
     {
         /// <summary>Ten seconds and 256 KiB: far more than a settings text needs.</summary>
         public static TextDownloadLimits Default { get; } = new(TimeSpan.FromSeconds(10), 256 * 1024);
+
+        /// <summary>The slowest delivery that still earns more time.</summary>
+        public long MinBytesPerSecond { get; init; } = 1024;
+
+        /// <summary>The longest quiet spell once the answer has begun; none means <see cref="Timeout"/>.</summary>
+        public TimeSpan? IdleTimeout { get; init; }
+
+        internal TimeSpan Idle => IdleTimeout is { } idle && idle > TimeSpan.Zero ? idle : Timeout;
+
+        /// <summary>How long a transfer that has delivered <paramref name="received"/> bytes may have taken.</summary>
+        internal TimeSpan Allowed(long received) =>
+            Timeout + TimeSpan.FromSeconds(received / (double)Math.Max(1, MinBytesPerSecond));
     }
 
     /// <summary>
-    /// Text downloads. The request runs on a worker; a frame-stepped routine on the caller's component looks once per
-    /// frame whether it is over and hands the result to the callback on the main thread.
+    /// What a broken download delivered before it broke, kept by the caller between tries so the next try asks only for
+    /// the rest (a range request, honoured when the server still has the same file). Read and changed on the main thread.
+    /// </summary>
+    public sealed class DownloadResume
+    {
+        internal byte[] Bytes { get; private set; } = Array.Empty<byte>();
+        internal string Validator { get; private set; } = "";
+
+        /// <summary>Bytes held for the next try.</summary>
+        public int Held => Bytes.Length;
+
+        /// <summary>The address the bytes came from: a resume of another address starts over.</summary>
+        internal string Url { get; private set; } = "";
+
+        internal void Keep(string url, byte[] bytes, string validator)
+        {
+            Url = url;
+            Bytes = bytes;
+            Validator = validator;
+        }
+
+        internal void Clear() => Keep("", Array.Empty<byte>(), "");
+    }
+
+    /// <summary>
+    /// Text downloads. The request runs on a worker; its answer comes back through the runtime's queue to a routine on
+    /// the caller's component, which hands it to the callback on the main thread.
     /// </summary>
     public static partial class WebLib
     {
@@ -59,9 +100,9 @@ namespace Brix.Remote
                 onDone?.Invoke(false, "");
                 yield break;
             }
-            var fetch = Task.Run(() => Fetch(address, limits));
-            while (!fetch.IsCompleted) yield return null;
-            var (ok, text) = fetch.Result;
+            var fetch = Runtime.Current.Queue.Start((_, _) => Fetch(address, limits), "settings download");
+            yield return fetch;
+            var (ok, text) = fetch.Succeeded ? fetch.Value : (false, "the download failed");
             if (!ok) Fail(url, text);
             onDone?.Invoke(ok, ok ? text : "");
         }
@@ -89,39 +130,11 @@ namespace Brix.Remote
         /// <summary>Runs on a worker; never throws: a failure comes back as (false, reason).</summary>
         private static async Task<(bool Ok, string Text)> Fetch(Uri address, TextDownloadLimits limits)
         {
-            using var timeout = new CancellationTokenSource(limits.Timeout);
-            try
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Get, address);
-                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
-                int status = (int)response.StatusCode;
-                if (status >= 400) return (false, $"the server answered status {status}");
-                if (response.Content.Headers.ContentLength is long announced && announced > limits.MaxBytes)
-                    return (false, $"the answer announces {announced} bytes, more than the limit of {limits.MaxBytes}");
-                await using var body = await response.Content.ReadAsStreamAsync(timeout.Token);
-                using var held = new MemoryStream();
-                var chunk = new byte[ChunkBytes];
-                int read;
-                while ((read = await body.ReadAsync(chunk, timeout.Token)) > 0)
-                {
-                    if (held.Length + read > limits.MaxBytes)
-                        return (false, $"the answer is larger than the limit of {limits.MaxBytes} bytes");
-                    held.Write(chunk, 0, read);
-                }
-                return Decode(held.GetBuffer().AsSpan(0, (int)held.Length));
-            }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-            {
-                return (false, $"no complete answer within {limits.Timeout.TotalSeconds:0.###} s");
-            }
-            catch (HttpRequestException e)
-            {
-                return (false, "the connection failed: " + e.Message);
-            }
-            catch (IOException e)
-            {
-                return (false, "the connection broke: " + e.Message);
-            }
+            var body = await Transfer.Run(address, HttpMethod.Get, null, null, limits, null, null).ConfigureAwait(false);
+            if (body.Failure is { } failure) return (false, failure);
+            // Only a success status carries the settings: a redirect's or an error's body is not them.
+            if (body.Status is < 200 or >= 300) return (false, $"the server answered status {body.Status}");
+            return Decode(body.Bytes);
         }
 
         private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

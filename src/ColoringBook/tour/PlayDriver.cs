@@ -162,10 +162,13 @@ public sealed class PlayDriver
     /// Colors every region left, one after the other, waiting for the page to zoom back out each time;
     /// <paramref name="colorOf"/> picks the palette color tapped for a region before it is rubbed.
     /// </summary>
-    public void ColorAllRegions(Func<int, int>? colorOf = null)
+    public void ColorAllRegions(Func<int, int>? colorOf = null) => ColorRegions(int.MaxValue, colorOf);
+
+    /// <summary>As <see cref="ColorAllRegions"/>, for the next <paramref name="count"/> regions at most.</summary>
+    public void ColorRegions(int count, Func<int, int>? colorOf = null)
     {
         var data = GameplayManager.Instance!.Data!;
-        while (!data.IsCompleteColoring)
+        for (int done = 0; done < count && !data.IsCompleteColoring; done++)
         {
             int order = StartNextRegion();
             if (colorOf?.Invoke(order) is int color and >= 0)

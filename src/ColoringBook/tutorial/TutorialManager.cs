@@ -198,7 +198,11 @@ public sealed class TutorialManager : Component
     {
         while (true)
         {
-            if (pointerTrans != null) pointerTrans.Position = trans.Position;
+            if (pointerTrans != null)
+            {
+                pointerTrans.Position = trans.Position;
+                KeepInside();
+            }
             yield return null;
         }
     }
@@ -216,9 +220,50 @@ public sealed class TutorialManager : Component
         if (pointerTrans == null) return;
         pointerTrans.SceneObject.SetActive(true);
         pointerTrans.Position = position;
-        pointerTrans.LocalScale = isRight ? Vector3.One : new Vector3(-1, 1, 1);
+        pointerIsRight = isRight;
+        KeepInside();
         if (imageTrans != null) Runtime.Current.Tweens.Kill(imageTrans);
         if (isAnim) AnimPointerImage();
+    }
+
+    private bool pointerIsRight = true;
+
+    /// <summary>
+    /// Mirrors the pointer so that the whole hand stays inside the canvas at every point of its tap: as asked when it
+    /// fits, else upside down (a target by the bottom edge gets the hand from above), else from the other side. When
+    /// nothing fits (a window smaller than the hand) it points as asked.
+    /// </summary>
+    private void KeepInside()
+    {
+        if (pointerTrans == null) return;
+        float side = pointerIsRight ? 1 : -1;
+        if (imageTrans == null || RectTransform == null)
+        {
+            pointerTrans.LocalScale = new Vector3(side, 1, 1);
+            return;
+        }
+        var corners = RectTransform.GetWorldCorners();
+        var min = Vector3.Min(corners[0], corners[2]);
+        var max = Vector3.Max(corners[0], corners[2]);
+        foreach (var (x, y) in new[] { (side, 1f), (side, -1f), (-side, 1f), (-side, -1f) })
+        {
+            pointerTrans.LocalScale = new Vector3(x, y, 1);
+            if (HandInside(min, max)) return;
+        }
+        pointerTrans.LocalScale = new Vector3(side, 1, 1);
+    }
+
+    /// <summary>Whether the hand's rectangle, at rest on the target and at the top of a tap, lies within min..max.</summary>
+    private bool HandInside(Vector3 min, Vector3 max)
+    {
+        var r = imageTrans!.LocalRect;
+        foreach (var offset in new[] { Vector2.Zero, vt })
+        foreach (var corner in new[] { new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMax), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMin) })
+        {
+            var p = pointerTrans!.TransformPoint(new Vector3(offset + corner, 0));
+            if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) return false;
+        }
+        return true;
     }
 
     /// <summary>Taps forever: from the raised offset down to the target and back, in real time.</summary>

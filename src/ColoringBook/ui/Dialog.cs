@@ -94,6 +94,9 @@ public sealed class Dialog : Component
         }
     }
 
+    /// <summary>Whether any dialog is open; never makes the manager.</summary>
+    public static bool IsAnyOpen => instance is { IsAlive: true } live && live.listOpeningDialogs.Count > 0;
+
     /// <summary>Whether that dialog instance is among the open ones.</summary>
     public static bool CheckOpeningDialog(DialogBase dialog) =>
         instance is { IsAlive: true } live && live.listOpeningDialogs.Exists(d => d.Dialog == dialog);

@@ -1,4 +1,3 @@
-using Brix.Ads;
 using ColoringMode;
 using Engine;
 using Engine.UI;
@@ -41,7 +40,7 @@ public sealed class WarningDialog : DialogBase
             }
             GameplayManager.Instance?.Data?.SetDefaultData();
             GameplayManager.OnRefreshData?.Invoke(progress.listName, progress.objName);
-            LoadSceneManager.LoadScene(ColoringBook.Authoring.Scenes.ColoringMode, () => AdsManager.Instance.ShowInterstitial("reset"));
+            LoadSceneManager.LoadScene(ColoringBook.Authoring.Scenes.ColoringMode, () => AdBreak.Interstitial("reset"));
         });
     }
 

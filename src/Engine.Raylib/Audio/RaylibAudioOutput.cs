@@ -31,6 +31,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
             Log.Error("Another audio output already has the sound device; this one stays silent.");
             return false;
         }
+        AlsaMessages.Quiet();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -12,14 +12,15 @@ public enum AudioClipLoadState
 
 /// <summary>
 /// A mono sound, in one of two forms. A whole clip holds its PCM (samples -1..1): short effects, played often.
-/// A streamed clip holds only its encoded file (QOA or WAV) and each voice decodes it as the mix needs it, so a
-/// long music track never sits in memory as PCM. Either form may be deferred: made on a worker, playing nothing
+/// A streamed clip holds only its encoded file (QOA or WAV), or a maker of readers (a video's sound, decoded as it
+/// plays), and each voice reads it as the mix needs it, so a long track never sits in memory as PCM. Either form may be deferred: made on a worker, playing nothing
 /// until it is ready.
 /// </summary>
 public sealed class AudioClip
 {
     private float[] samples = Array.Empty<float>();
     private ReadOnlyMemory<byte> encoded;
+    private Func<IAudioSampleSource>? opener;
     private Task<AudioClip?>? making;
     private AudioClipLoadState state;
 
@@ -55,6 +56,25 @@ public sealed class AudioClip
         clip.IsStreamed = true;
         clip.state = AudioClipLoadState.Loaded;
         return clip;
+    }
+
+    /// <summary>
+    /// A streamed clip whose voices read from what <paramref name="open"/> gives (each voice asks for its reader when
+    /// it is made): sound produced as it plays, such as a video's. The reader gives mono samples at
+    /// <paramref name="sampleRate"/>, <paramref name="sampleCount"/> of them.
+    /// </summary>
+    public static AudioClip Streamed(string name, int sampleRate, long sampleCount, Func<IAudioSampleSource> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        return new AudioClip(name)
+        {
+            opener = open,
+            SampleRate = sampleRate,
+            SampleCount = Math.Max(0, sampleCount),
+            IsStreamed = true,
+            state = AudioClipLoadState.Loaded,
+        };
     }
 
     /// <summary>
@@ -96,11 +116,11 @@ public sealed class AudioClip
     /// <summary>Seconds; 0 until the clip is ready.</summary>
     public float Length => SampleRate == 0 ? 0f : (float)((double)SampleCount / SampleRate);
 
-    /// <summary>A fresh reader of a streamed clip's file, at its start.</summary>
+    /// <summary>A fresh reader of a streamed clip's file (or the reader its maker gives), at its start.</summary>
     internal IAudioSampleSource OpenStream()
     {
         if (!IsStreamed) throw new InvalidOperationException($"'{Name}' is not a streamed clip.");
-        return AudioFiles.Open(encoded, Name);
+        return opener?.Invoke() ?? AudioFiles.Open(encoded, Name);
     }
 
     private void Adopt(Task<AudioClip?> done)
@@ -114,6 +134,7 @@ public sealed class AudioClip
         }
         samples = made.samples;
         encoded = made.encoded;
+        opener = made.opener;
         IsStreamed = made.IsStreamed;
         SampleRate = made.SampleRate;
         SampleCount = made.SampleCount;

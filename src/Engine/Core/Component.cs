@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace Engine;
 
@@ -8,6 +10,9 @@ namespace Engine;
 /// Update (every frame), OnDisable, OnDestroy. OnApplicationPause and OnApplicationQuit come from the host.
 /// A destroyed component counts as missing everywhere (<see cref="IsAlive"/> false).
 /// </summary>
+// Every component type keeps the metadata of its non-public methods, so that trimmed builds can still tell
+// which types have an every-frame hook of their own.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -123,15 +128,23 @@ public abstract class Component
     internal void CallUpdate() => Update();
 
     /// <summary>Whether this component's type has an every-frame hook of its own (most, like images, do not).</summary>
-    internal bool HasUpdate => hasUpdate ??= TypeHasUpdate(GetType());
+    internal bool HasUpdate => hasUpdate ??= UpdateHooks.Declared(GetType());
 
     private bool? hasUpdate;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> updateByType = new();
+    /// <summary>Outside the component type itself, whose methods' metadata is kept for this look-up.</summary>
+    private static class UpdateHooks
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> byType = new();
 
-    private static bool TypeHasUpdate(Type type) => updateByType.GetOrAdd(type, static t =>
-        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
-            ?.DeclaringType != typeof(Component));
+        public static bool Declared([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+        {
+            if (byType.TryGetValue(type, out var has)) return has;
+            has = type.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            return byType.GetOrAdd(type, has);
+        }
+    }
+
     internal void CallPause(bool pause) => OnApplicationPause(pause);
     internal void CallQuit() => OnApplicationQuit();
 }

@@ -34,6 +34,13 @@ public static class Log
         Error(message);
     }
 
+    /// <summary>A notice worth saying once in a run (a missing optional tool), however often the code meets it.</summary>
+    public static void InfoOnce(string message)
+    {
+        if (Runtime.CurrentOrNull is { } runtime && !runtime.FirstTimeLogged(message)) return;
+        Info(message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         foreach (var sink in Volatile.Read(ref sinks)) sink.Write(level, message);

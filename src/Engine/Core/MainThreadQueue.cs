@@ -37,7 +37,7 @@ public sealed class MainThreadQueue
     public int Pending { get { lock (gate) return waiting.Count; } }
 
     /// <summary>Background operations started through <see cref="Run{T}"/> whose results have not been posted yet.</summary>
-    public int InFlight => Volatile.Read(ref inFlight);
+    public int InFlight { get { lock (gate) return inFlight; } }
 
     /// <summary>
     /// Queues <paramref name="work"/> for the main thread; safe from any thread. <paramref name="source"/> names the
@@ -69,17 +69,52 @@ public sealed class MainThreadQueue
     public void Run<T>(Func<CancellationToken, Task<T>> work, Action<Task<T>> onDone, string source,
         CancellationToken cancel = default)
     {
-        Interlocked.Increment(ref inFlight);
         Task<T> task;
         try { task = Task.Run(() => work(cancel), cancel); }
         catch (Exception e) { task = Task.FromException<T>(e); }
+        Watch(task, onDone, source);
+    }
+
+    /// <summary>
+    /// Hands the end of work already under way to the main thread: <paramref name="onDone"/> runs there once
+    /// <paramref name="task"/> has ended, and the work counts as in flight until then.
+    /// </summary>
+    public void Watch<T>(Task<T> task, Action<Task<T>> onDone, string source)
+    {
+        lock (gate) inFlight++;
         task.ContinueWith(done =>
         {
-            // The count goes down only once the result is queued, so "nothing in flight and nothing queued" means
-            // nothing more can come from this operation.
-            try { PostAlways(() => onDone(done), source); }
-            finally { Interlocked.Decrement(ref inFlight); lock (gate) Monitor.PulseAll(gate); }
+            // The result is queued and the count goes down in one step, so "nothing in flight and nothing queued"
+            // means nothing more can come from this operation, and no waiter sees one without the other.
+            PostResult(() => onDone(done), source);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool and returns its <see cref="QueuedResult{T}"/>, which a routine can
+    /// wait for. The work may report its progress through the callback it is given; <paramref name="onDone"/>, when
+    /// given, runs on the main thread once the result has been filled in.
+    /// </summary>
+    public QueuedResult<T> Start<T>(Func<IProgress<float>, CancellationToken, Task<T>> work, string source,
+        Action<QueuedResult<T>>? onDone = null, CancellationToken cancel = default)
+    {
+        var result = new QueuedResult<T>();
+        var progress = new ProgressToQueue<T>(this, result);
+        Run(token => work(progress, token), done =>
+        {
+            result.Complete(done);
+            onDone?.Invoke(result);
+        }, source, cancel);
+        return result;
+    }
+
+    /// <summary>As <see cref="Start{T}"/> for plain work without progress or cancellation.</summary>
+    public QueuedResult<T> Start<T>(Func<T> work, string source, Action<QueuedResult<T>>? onDone = null) =>
+        Start((_, _) => Task.FromResult(work()), source, onDone);
+
+    private sealed class ProgressToQueue<T>(MainThreadQueue queue, QueuedResult<T> result) : IProgress<float>
+    {
+        public void Report(float value) => result.Report(queue, value);
     }
 
     /// <summary>As <see cref="Run{T}"/> for work that needs no cancellation.</summary>
@@ -90,11 +125,12 @@ public sealed class MainThreadQueue
     /// A result of counted background work is never dropped: losing it would leave its caller waiting for ever.
     /// The cap holds for plain posts, which come in streams.
     /// </summary>
-    private void PostAlways(Action work, string source)
+    private void PostResult(Action work, string source)
     {
         lock (gate)
         {
             waiting.Enqueue((work, source));
+            inFlight--;
             Monitor.PulseAll(gate);
         }
         Wake?.Invoke();
@@ -109,13 +145,32 @@ public sealed class MainThreadQueue
         var until = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            while (waiting.Count == 0 && Volatile.Read(ref inFlight) > 0)
+            while (waiting.Count == 0 && inFlight > 0)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) break;
                 Monitor.Wait(gate, left);
             }
             return waiting.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until no background operation is in flight any more (each has queued its result), at
+    /// most <paramref name="timeout"/>. Returns false when work was still under way at the end.
+    /// </summary>
+    public bool WaitUntilSettled(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (inFlight > 0)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+            return true;
         }
     }
 

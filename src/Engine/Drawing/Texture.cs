@@ -67,10 +67,20 @@ public sealed class Texture
     private Task<byte[]> StartMaking()
     {
         if (pending != null) return pending;
-        pending = source!();
-        started.TryAdd(pending, 0);
-        pending.ContinueWith(t => started.TryRemove(t, out _), TaskScheduler.Default);
-        return pending;
+        var making = pending = source!();
+        started.TryAdd(making, 0);
+        making.ContinueWith(t => started.TryRemove(t, out _), TaskScheduler.Default);
+        // The finished pixels reach the main thread through the runtime's queue, which also wakes a window that waits
+        // for input, so the picture shows as soon as it is made. Without a runtime (tools) they are taken when asked for.
+        Runtime.CurrentOrNull?.Queue.Watch(making, Adopt, $"the pixels of '{Name}'");
+        return making;
+    }
+
+    private void Adopt(Task<byte[]> making)
+    {
+        // Pixels let go of and made again meanwhile belong to a newer making; a failure shows when they are read.
+        if (pixels != null || making != pending || !making.IsCompletedSuccessfully) return;
+        _ = Pixels;
     }
 
     /// <summary>Waits until every deferred texture that has started being made is done (tools and tests).</summary>
@@ -175,10 +185,30 @@ public sealed class Texture
     }
 
     /// <summary>Decodes a PNG (or any format Skia reads); throws <see cref="InvalidDataException"/> on bad data.</summary>
-    public static Texture Decode(byte[] encoded, string name = "")
+    public static Texture Decode(byte[] encoded, string name = "") => Decode(encoded, name, int.MaxValue, int.MaxValue);
+
+    /// <summary>
+    /// Decodes a picture (PNG, JPEG, GIF, WebP, BMP, ...) whose bytes may come from anywhere. Its size is read from its
+    /// header first: one larger than <paramref name="maxSide"/> pixels on a side is refused before a pixel is decoded, so
+    /// a small file that claims a huge picture costs nothing. One larger than <paramref name="fitSide"/> is scaled down
+    /// to fit, keeping its shape.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a picture, or it is too large.</exception>
+    public static Texture Decode(byte[] encoded, string name, int maxSide, int fitSide)
     {
-        using var bitmap = SKBitmap.Decode(encoded) ?? throw new InvalidDataException($"Image '{name}' could not be decoded.");
-        return FromBitmap(bitmap, name);
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data) ?? throw new InvalidDataException($"Image '{name}' could not be decoded.");
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0 || w > maxSide || h > maxSide)
+            throw new InvalidDataException($"Image '{name}' is {w}x{h} pixels, more than {maxSide} on a side.");
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(codec, info) ?? throw new InvalidDataException($"Image '{name}' could not be decoded.");
+        if (w <= fitSide && h <= fitSide) return FromBitmap(bitmap, name);
+        double scale = Math.Min((double)fitSide / w, (double)fitSide / h);
+        var fitted = new SKImageInfo(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)), SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var smaller = bitmap.Resize(fitted, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear))
+            ?? throw new InvalidDataException($"Image '{name}' could not be scaled.");
+        return FromBitmap(smaller, name);
     }
 
     /// <summary>Copies a Skia bitmap (any color type) into a straight-alpha RGBA texture.</summary>

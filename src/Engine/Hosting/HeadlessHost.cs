@@ -58,12 +58,23 @@ public sealed class HeadlessHost : IDisposable
         while (Clock.RealTime < until) OneFrame();
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/> frames.</summary>
+    /// <summary>
+    /// The longest real time <see cref="RunUntil"/> waits before a frame for background work on its way (a download, a
+    /// decode): beyond it the frame runs anyway, as it would for an answer that is late.
+    /// </summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/> frames. Before each frame
+    /// it waits until the background work under way has handed its results to the runtime's queue, so an answer comes
+    /// in at the same frame however busy the machine is, and the manual clock never runs ahead of it.
+    /// </summary>
     public int RunUntil(Func<bool> condition, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return i;
+            Runtime.Queue.WaitUntilSettled(BackgroundWait);
             OneFrame();
         }
         if (condition()) return maxFrames;

@@ -22,7 +22,11 @@ public sealed class ResourceStore
 
     public string ResourcesFolder => Path.Combine(ContentRoot, "Resources");
 
-    /// <summary>Options used to read configuration overrides; game code may add converters.</summary>
+    /// <summary>
+    /// Options used to read configuration overrides. The game adds the JSON shapes of its assets to
+    /// <see cref="JsonSerializerOptions.TypeInfoResolverChain"/> (made when it is compiled, as trimmed builds need),
+    /// and may add converters; an override of an asset without a shape is logged and gives nothing.
+    /// </summary>
     public JsonSerializerOptions JsonOptions { get; } = new()
     {
         IncludeFields = true,
@@ -124,15 +128,15 @@ public sealed class ResourceStore
     {
         var path = ResolveFile(name + ".json");
         if (path == null) return authored;
-        var type = authored.GetType();
-        var baseNode = JsonSerializer.SerializeToNode(authored, type, JsonOptions) as JsonObject ?? new JsonObject();
+        var shape = JsonOptions.GetTypeInfo(authored.GetType());
+        var baseNode = JsonSerializer.SerializeToNode(authored, shape) as JsonObject ?? new JsonObject();
         var over = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
         }) as JsonObject ?? throw new JsonException($"{name}.json is not a JSON object.");
         Merge(baseNode, over);
-        return (ConfigAsset)(baseNode.Deserialize(type, JsonOptions) ?? authored);
+        return (ConfigAsset)(baseNode.Deserialize(shape) ?? authored);
     }
 
     private static void Merge(JsonObject target, JsonObject source)

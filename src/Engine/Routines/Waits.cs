@@ -59,3 +59,13 @@ public sealed class WaitForEndOfFrame : Wait
     internal override bool AtEndOfFrame => true;
     internal override bool IsOver(RoutineScheduler s, long issuedFrame) => true;
 }
+
+/// <summary>
+/// Something that ends later, set on the main thread (a result that came in through the runtime's queue): a routine
+/// that yields it goes on in the first routine step after <see cref="IsDone"/> holds.
+/// </summary>
+public abstract class WaitForCompletion : Wait
+{
+    public abstract bool IsDone { get; }
+    internal sealed override bool IsOver(RoutineScheduler scheduler, long issuedFrame) => IsDone;
+}

@@ -31,15 +31,39 @@ public sealed class KeyValueStore
         values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : fallback;
 
     public void SetInt(string key, int value) { values[key] = JsonValue.Create(value); Save(); }
-    public void SetFloat(string key, float value) { values[key] = JsonValue.Create(value); Save(); }
+    /// <summary>Keeps a finite number; a NaN or an infinity, which the file cannot hold, is refused with one line.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.ErrorOnce($"Setting {key} was not changed: {value} is not a number the settings file can keep.");
+            return;
+        }
+        values[key] = JsonValue.Create(value);
+        Save();
+    }
     public void SetString(string key, string value) { values[key] = JsonValue.Create(value); Save(); }
     public void DeleteKey(string key) { if (values.Remove(key)) Save(); }
 
-    public void Save()
+    /// <summary>
+    /// Writes the store; false when the disk refused (full, read-only). The values stay in memory for this run and go
+    /// into the file with the next save that succeeds; the first failure is logged, the rest are not, so a full disk
+    /// never stops what the game was doing when it changed a setting.
+    /// </summary>
+    public bool Save()
     {
         var obj = new JsonObject();
         foreach (var (k, v) in values) obj[k] = v?.DeepClone();
-        AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorOnce($"Settings could not be written to {Path.GetFileName(path)} ({e.Message}); they are kept for this run.");
+            return false;
+        }
     }
 
     private void Read()
@@ -72,5 +96,5 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void Save() => Store.Save();
+    public static bool Save() => Store.Save();
 }

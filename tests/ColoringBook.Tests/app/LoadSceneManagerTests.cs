@@ -10,6 +10,29 @@ public class LoadSceneManagerTests
         protected override void Awake() => SeenAtStart = LoadSceneManager.LastScene;
     }
 
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("ColoringMode")]
+    public void The_panel_lifts_only_once_the_new_screens_pictures_are_made(string scene)
+    {
+        using var game = new GameTestHost();
+        var play = new ColoringBook.Tour.PlayDriver(game.Host);
+        play.ToFirstCollection();
+        // Pictures let go of pixels between screens; the scene that comes is made again from its art.
+        LoadSceneManager.LoadScene(scene);
+        var panel = game.Find("Load Scene Panel");
+        int frames = 0;
+        while (panel.ActiveInHierarchy)
+        {
+            game.Host.Step();
+            Assert.True(++frames < 60 * 3, "the panel stayed past its wait");
+        }
+        var images = game.Runtime.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<Engine.UI.Image>())
+            .Where(i => i.SceneObject.ActiveInHierarchy && i.sprite != null).ToList();
+        Assert.NotEmpty(images);
+        Assert.All(images, i => Assert.True(i.sprite!.Texture.IsReady, i.SceneObject.Name));
+    }
+
     [Fact]
     public void Load_covers_the_screen_records_the_scene_left_and_reports_half_way_and_done()
     {

@@ -31,7 +31,7 @@ public class SoundPlayerTests
         { nameof(SoundPlayer.PlayWin), ["win"] },
         { nameof(SoundPlayer.HappyVoice), ["happyVoice_1", "happyVoice_2", "happyVoice_3"] },
         { nameof(SoundPlayer.BeautifulVoice), ["beautifulVoice"] },
-        { nameof(SoundPlayer.PlayFailSound), [] },
+        { nameof(SoundPlayer.PlayFailSound), ["nope"] },
         { nameof(SoundPlayer.PlayCamera), [] },
         { nameof(SoundPlayer.TovvikHowling), [] },
         { nameof(SoundPlayer.TovvikHooray), [] },

@@ -110,6 +110,30 @@ public class CompletionFlowTests
         Assert.Contains(f.Game.Lines.Lines, l => l.Message == " True");
     }
 
+    [Fact]
+    public void The_offer_comes_from_the_finished_pictures_collection_whichever_tab_was_browsed_during_the_pass()
+    {
+        var f = new AdsFixture(c => { c.inter_interval = 0; c.rv_interval = 0; }, windowPresenter: true);
+        using var _ = f;
+        var play = new PlayDriver(f.Game.Host);
+        play.ToFirstCollection();
+        play.OpenPicture("Car 4");
+        play.WatchTestAd(toEnd: false);
+        play.Tap("Collection Button");
+        play.WaitSeconds(0.6);
+        play.Tap("Topic Sea");
+        play.WaitSeconds(0.2);
+        play.Tap("Close Button");
+        play.WaitSeconds(0.4);
+        Assert.Equal("Sea", LocalDataManager.Instance.userData.listName);
+
+        play.FinishPicture();
+        var prompt = play.WaitForRewardPrompt(CompletingSeconds);
+        var offered = Assert.Single(prompt.GetComponent<RewardCanvasCustom>()!.listObj.Keys);
+        Assert.StartsWith("Car", offered);
+        Assert.Contains(offered["Car".Length..], LockedCars);
+    }
+
     /// <summary>The save button, the four-second pause and a little slack.</summary>
     private const double CompletingSeconds = GameplayManager.CompletionPause + 1;
 }

@@ -34,6 +34,8 @@ public class DragTargetsTests
             });
             Game.Start("Blank");
             Game.Host.Step();
+            // The sounds are decoded on a worker at start; the drops below listen for them.
+            Game.RunUntil(() => ColoringBook.Audio.SoundLibrary.WhenDecoded.IsCompleted);
         }
 
         public DragTo Make(Vector2[]? destinations = null)

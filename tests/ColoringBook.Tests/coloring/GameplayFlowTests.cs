@@ -62,6 +62,7 @@ public class GameplayFlowTests
         int confirms = 0;
         GameplayManager.Sticker_OnConfirm += () => confirms++;
         var places = Enumerable.Range(0, 30).Select(i => (i % 6, new Vector2(-360 + i % 6 * 140, -240 + i / 6 * 110))).ToArray();
+        var next = game.Host.ScreenPositionOf(BookControl.Instance!.nextBtn!.SceneObject);
         play.PlaceStickers(places);
         var data = GameplayManager.Instance!.Data!;
         Assert.Equal(30, data.Stickers.Count);
@@ -70,6 +71,12 @@ public class GameplayFlowTests
         Assert.False(GameplayUI.Instance!.stickerBtn!.btn!.interactable);
         Assert.Equal(StateType.Sticker, GameplayManager.Instance.Current_GameState);
         Assert.Equal(30, BookControl.Instance!.stickerTrans!.ChildCount);
+        // The board went with the thirtieth sticker, and so did its "next" button: nothing confirms the board again.
+        Assert.Null(play.TryFind("Next Button"));
+        game.Host.Tap(next);
+        play.WaitSeconds(1);
+        Assert.Equal(1, confirms);
+        Assert.Equal(30, data.Stickers.Count);
     }
 
     [Fact]
@@ -107,9 +114,37 @@ public class GameplayFlowTests
         Assert.Null(play.TryFind("Sticker Board Panel"));
         Assert.Null(play.TryFind("Tool Bar"));
         Assert.Null(play.TryFind("Next Button"));
-        Assert.True(GameplayManager.Instance!.Data!.isDone);
+        var data = GameplayManager.Instance!.Data!;
+        Assert.True(data.isDone);
         play.WaitSeconds(3.5);
         Assert.NotNull(play.TryFind(Dialog.CollectionDialogName));
+
+        // The finished page takes no more stickers, before and after the browser is closed, and offers no "next".
+        var page = game.Host.ScreenPositionOf(BookControl.Instance!.stickerDetectedArea!.SceneObject);
+        var stored = LocalDataManager.Instance.userData.GetColoringObjectData("Car", "Car 2")!;
+        play.Tap("Close Button");
+        play.WaitSeconds(0.4);
+        game.Host.Tap(page + new Vector2(-120, 60));
+        play.WaitSeconds(0.6);
+        Assert.Single(data.Stickers);
+        Assert.Single(stored.Stickers);
+        Assert.Single(BookControl.Instance.PlacedStickers);
+        Assert.Null(play.TryFind("Next Button"));
+        Assert.Null(play.TryFind("Tool Bar"));
+        // What is left to do is choosing the next picture: the hand shows it after the quiet wait.
+        play.WaitSeconds(TutorialQuiet);
+        Assert.True(HandNear(game, play, "Collection Button"));
+    }
+
+    /// <summary>The tutorial's quiet wait and a little more.</summary>
+    internal const double TutorialQuiet = 5.3;
+
+    /// <summary>Whether the tutorial hand shows with its fingertip on that button.</summary>
+    internal static bool HandNear(GameTestHost game, PlayDriver play, string button)
+    {
+        if (play.TryFind("Hand") is not { } hand) return false;
+        var tip = hand.Transform.Parent!.Position;
+        return Vector2.Distance(game.Host.ScreenPositionOf(play.Find(button)), new Vector2(tip.X, tip.Y) + new Vector2(960, 540)) < 40;
     }
 
     [Fact]

@@ -26,8 +26,36 @@ internal sealed class FailingSaveFiles : SaveFileAccess
     public override string MoveAside(string file, string savePath, string kind) =>
         RefuseAside ? throw new UnauthorizedAccessException("Access to the folder is denied.") : base.MoveAside(file, savePath, kind);
 
-    public override string CopyAside(string path, string kind) =>
-        RefuseAside ? throw new UnauthorizedAccessException("Access to the folder is denied.") : base.CopyAside(path, kind);
+    /// <summary>A copy aside writes this many bytes and then finds the disk full.</summary>
+    public int? DiskFullAfter { get; init; }
+
+    /// <summary>Which files' writes find the disk full; none unless told.</summary>
+    public Func<string, bool> FullFor { get; set; } = _ => false;
+
+    public int Copies { get; private set; }
+
+    public int Writes { get; private set; }
+
+    protected override void CopyFile(string from, string to)
+    {
+        Copies++;
+        if (RefuseAside) throw new UnauthorizedAccessException("Access to the folder is denied.");
+        if (DiskFullAfter is not { } room)
+        {
+            base.CopyFile(from, to);
+            return;
+        }
+        var bytes = File.ReadAllBytes(from);
+        File.WriteAllBytes(to, bytes[..Math.Min(room, bytes.Length)]);
+        throw new IOException("No space left on device");
+    }
+
+    public override void Write(string path, byte[] bytes)
+    {
+        Writes++;
+        if (FullFor(path)) throw new IOException("No space left on device");
+        base.Write(path, bytes);
+    }
 
     public override void PauseBeforeRetry() => Pauses++;
 }

@@ -2,28 +2,22 @@ namespace ColoringBook.Tests.Content;
 
 public class JsonFileToolTests
 {
-    private sealed class Settings
-    {
-        public int level = 3;
-        public string name = "fresh";
-    }
-
     [Fact]
     public void Files_are_written_and_read_below_the_resource_folder()
     {
         using var t = new ContentTestHost();
         var file = Path.Combine(t.ContentRoot, "Resources", "Configs", "settings.json");
 
-        JsonTool.SaveJson("Configs/settings", new Settings { level = 7 });
+        JsonTool.SaveJson("Configs/settings", new UserData { ListName = "Cars" });
 
-        Assert.Equal(JsonTool.SerializeObject(new Settings { level = 7 }), File.ReadAllText(file));
-        Assert.Equal(7, JsonTool.LoadJson<Settings>("Configs/settings")!.level);
-        Assert.Null(JsonTool.LoadJson<Settings>("Configs/none"));
+        Assert.Equal(JsonTool.SerializeObject(new UserData { ListName = "Cars" }), File.ReadAllText(file));
+        Assert.Equal("Cars", JsonTool.LoadJson<UserData>("Configs/settings")!.ListName);
+        Assert.Null(JsonTool.LoadJson<UserData>("Configs/none"));
 
-        JsonTool.CreateJsonFile<Settings>("Configs/settings");
-        Assert.Equal(7, JsonTool.LoadJson<Settings>("Configs/settings")!.level);
-        JsonTool.CreateJsonFile<Settings>("Configs/other");
-        Assert.Equal(3, JsonTool.LoadJson<Settings>("Configs/other")!.level);
+        JsonTool.CreateJsonFile<UserData>("Configs/settings");
+        Assert.Equal("Cars", JsonTool.LoadJson<UserData>("Configs/settings")!.ListName);
+        JsonTool.CreateJsonFile<UserData>("Configs/other");
+        Assert.Equal(new UserData().ListName, JsonTool.LoadJson<UserData>("Configs/other")!.ListName);
 
         JsonTool.CreateJsonFile("Configs/settings", "{\"level\":1}");
         Assert.Equal("{\"level\":1}", JsonTool.LoadJson("Configs/settings"));
@@ -41,9 +35,9 @@ public class JsonFileToolTests
     {
         using var t = new ContentTestHost();
 
-        JsonTool.SaveJson(path, new Settings());
+        JsonTool.SaveJson(path, new UserData());
         JsonTool.CreateJsonFile(path, "{}");
-        JsonTool.CreateJsonFile<Settings>(path);
+        JsonTool.CreateJsonFile<UserData>(path);
         Assert.Null(JsonTool.LoadJson(path));
 
         Assert.False(File.Exists(Path.Combine(t.ContentRoot, "escaped.json")));

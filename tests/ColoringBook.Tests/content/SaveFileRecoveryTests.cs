@@ -116,6 +116,48 @@ public class SaveFileRecoveryTests
         Assert.Equal("Sea 2", next.userData.ObjName);
     }
 
+    [Fact]
+    public void A_data_array_with_two_texts_is_read_as_repaired_and_kept_aside_before_the_second_text_is_dropped()
+    {
+        using var t = new ContentTestHost();
+        var file = new HandMadeStream().Header(1).Library(2, "ColoringBook, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null")
+            .Class(1, "LocalData", 2, "data").Reference(3)
+            .StringArray(3, 2).String(4, Whole).String(5, Fresh)
+            .End().ToArray();
+        File.WriteAllBytes(t.SaveFile, file);
+
+        var tree = LocalDataManager.Instance.userData;
+        t.Host.Pause(true);
+
+        Assert.Equal(JsonTool.FormatJson(Whole), JsonTool.SerializeObject(tree));
+        Assert.Equal(file, Assert.Single(Kept(Folder(t), "repaired")));
+        Assert.Contains("the data array held 2 texts; only the first was read", Assert.Single(t.Errors));
+        Assert.Equal(HandMadeStream.SaveOf(JsonTool.SerializeObject(tree)), File.ReadAllBytes(t.SaveFile));
+    }
+
+    [Fact]
+    public void A_copy_aside_cut_short_by_a_full_disk_is_removed_and_each_start_tries_one_copy()
+    {
+        using var t = new ContentTestHost();
+        var file = HandMadeStream.SaveOf(Edit(Whole, "\"isDone\":false", "\"isDone\":false,\"rating\":5"));
+        File.WriteAllBytes(t.SaveFile, file);
+        var files = new FailingSaveFiles { DiskFullAfter = 40 };
+        t.Resources.RegisterAsset(LocalDataManager.AssetName, () => new LocalDataManager { files = files });
+
+        for (int start = 1; start <= 3; start++)
+        {
+            var store = LocalDataManager.Instance;
+            Assert.Equal("Car", store.userData.ListName);
+            t.Host.Pause(true);
+            Assert.Equal(start, files.Copies);
+            Assert.Empty(Directory.GetFiles(Folder(t), "coloringbook.brix.*-*"));
+            Assert.Equal(file, File.ReadAllBytes(t.SaveFile));
+            Assert.Equal(start, t.Errors.Count());
+            Assert.Contains("could not be kept aside (No space left on device); it will not be written this run", t.Errors.Last());
+            store.Destroy();
+        }
+    }
+
     [Theory]
     [InlineData(2, "busy")]
     [InlineData(2, "refused")]

@@ -137,6 +137,20 @@ public class ParentalGateTests
     }
 
     [Fact]
+    public void Over_a_screen_that_stops_the_game_s_clock_the_notices_still_show_and_go()
+    {
+        using var g = new GateHost();
+        Time.timeScale = 0;
+        g.Open();
+        g.Pick(g.Wrong);
+        g.Host.StepSeconds(NoticeText._animTime + 0.05);
+        Assert.Equal(NoticeText._incorrectAnswerSt, g.Notice);
+        Assert.Equal(1f, g.Gate._noticeText!._text!.color.a, 3);
+        g.Host.StepSeconds(NoticeText.ShowTime + NoticeText._animTime + 0.05);
+        Assert.Null(g.Notice);
+    }
+
+    [Fact]
     public void Attempts_come_back_one_a_minute_of_real_time_counted_from_the_first_miss()
     {
         using var g = new GateHost();

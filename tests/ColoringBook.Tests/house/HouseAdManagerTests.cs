@@ -1,4 +1,5 @@
 using Brix.Ads;
+using ColoringBook.Tests.Ads.Format;
 using Engine;
 
 namespace ColoringBook.Tests.House;
@@ -91,7 +92,8 @@ public sealed class HouseAdManagerTests
             Assert.Equal(1, server.Hits("token"));
 
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
-            Assert.True(second.House.IsDefaultAssetsAble);
+            // The default ad's pictures are decoded off the main thread; the ad is there a frame or two into the run.
+            second.RunUntil(() => second.House.IsDefaultAssetsAble);
             Assert.True(second.House.HasAds);
             Assert.False(second.House.HasAdsFromServer);
             Assert.Equal(1, second.Count(HouseFixture.Line("Load default asset success")));
@@ -222,6 +224,7 @@ public sealed class HouseAdManagerTests
                 else PlayerPrefs.DeleteKey(missing);
             }
             using var second = new HouseFixture(server, device, tokenNeverArrives: true);
+            second.RunUntil(() => second.Messages.Any(m => m.Contains("Load default asset")));
             Assert.False(second.House.HasAds);
             var lines = second.Messages.Where(m => m.Contains("Load default asset")).ToList();
             Assert.Equal([HouseFixture.Line("Load default asset fail: " + part)], lines);
@@ -293,4 +296,51 @@ public sealed class HouseAdManagerTests
         run.RunUntil(() => run.House.HasAdsFromServer);
         Assert.Equal(1, server.Hits("icon"));
     }
+
+    [Fact]
+    public void The_house_network_as_the_game_ships_it_names_no_server_sends_nothing_and_gives_no_free_reward()
+    {
+        using var game = new GameTestHost(beforeStart: res => res.RegisterAsset(QuorAdsConfig.AssetName, AdsConfigHouse));
+        var house = AdsManager.Instance.QuorAdsControl;
+        game.Host.Step(30);
+        Assert.False(house.HasAds);
+        int rewarded = 0, closed = 0;
+        Assert.False(house.ShowRewardVideo("home", () => rewarded++, () => closed++));
+        Assert.Equal((0, 1), (rewarded, closed));
+        bool? sent = null;
+        QuorAdsNetworking.PostData(ConstValue.AdClick, (ok, _) => sent = ok);
+        Assert.False(sent);
+        Assert.Null(QuorAdsNetworking.Record);
+    }
+
+    [FfmpegFact]
+    public void A_video_that_does_not_play_is_no_download_and_a_kept_one_cut_short_is_dropped_at_the_next_start()
+    {
+        var device = Directory.CreateTempSubdirectory("house-device-").FullName;
+        try
+        {
+            using var server = new HouseServer(ads: 1, switches: """{"video":{"fault":"bad-video","times":1}}""");
+            using (var first = new HouseFixture(server, device))
+            {
+                // The first video served does not decode: it is refused and fetched again.
+                first.RunUntil(() => first.House.HasAdsFromServer);
+                Assert.Single(first.Game.Errors, e => e.Contains("is not a playable video"));
+                Assert.Equal(2, server.Hits("video"));
+                var kept = first.File(ConstValue.DefaultVideoClipPath);
+                var bytes = File.ReadAllBytes(kept);
+                File.WriteAllBytes(kept, bytes[..(bytes.Length / 2)]);
+            }
+            using var second = new HouseFixture(server, device, tokenNeverArrives: true);
+            second.RunUntil(() => second.Messages.Any(m => m.Contains("Load default asset")));
+            Assert.Contains(HouseFixture.Line("Load default asset fail: Video"), second.Messages);
+            Assert.False(second.House.HasAds);
+            Assert.False(File.Exists(second.File(ConstValue.DefaultVideoClipPath)));
+        }
+        finally
+        {
+            Directory.Delete(device, recursive: true);
+        }
+    }
+
+    private static QuorAdsConfig AdsConfigHouse() => ColoringBook.Authoring.AdsConfig.HouseAuthored();
 }

@@ -84,8 +84,14 @@ internal sealed class HouseFixture : IDisposable
 {
     public HouseFixture(HouseServer server, string? dataDir = null, Action<QuorAdsConfig>? change = null, bool tokenNeverArrives = false,
         bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop)
+        : this(server.Handle.ApiBase, server.Handle.BaseAddress + "/json/", dataDir, change, tokenNeverArrives, missingConfig, platform)
     {
-        Server = server;
+    }
+
+    /// <summary>The game pointed at any server: <paramref name="apiBase"/> for the commands and assets, <paramref name="ipLookupUrl"/> for the lookup.</summary>
+    public HouseFixture(string apiBase, string ipLookupUrl, string? dataDir = null, Action<QuorAdsConfig>? change = null,
+        bool tokenNeverArrives = false, bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop)
+    {
         Game = new GameTestHost(dataDir, platform: platform, beforeStart: res =>
         {
             if (missingConfig) res.RegisterAsset<QuorAdsConfig>(QuorAdsConfig.AssetName, () => null!);
@@ -93,9 +99,10 @@ internal sealed class HouseFixture : IDisposable
             {
                 var config = new QuorAdsConfig
                 {
-                    URL_Dev = server.Handle.ApiBase,
-                    URL_Main = server.Handle.ApiBase,
-                    ipLookupUrl = server.Handle.BaseAddress + "/json/",
+                    URL_Dev = apiBase,
+                    URL_Main = apiBase,
+                    ipLookupUrl = ipLookupUrl,
+                    apiKey = HouseServer.Key,
                     timeoutSeconds = 5,
                 };
                 change?.Invoke(config);
@@ -114,7 +121,6 @@ internal sealed class HouseFixture : IDisposable
         _ = House;
     }
 
-    public HouseServer Server { get; }
     public GameTestHost Game { get; }
     public string DataDir => Game.Runtime.App.DataPath;
 

@@ -182,12 +182,15 @@ public sealed class RemoteConfigTests : IDisposable
     public void Overlapping_fetches_end_with_the_one_that_finishes_last()
     {
         server.Publish(Package, """{"packageName":"slow"}""");
-        server.Switch("""{"delayMs":300,"times":1}""");
+        server.Switch("""{"delayMs":1000,"times":1}""");
         RemoteConfigManager.Init(mono, Package);
-        // The delay goes to whichever request the server takes first, so the second waits until the first is in.
-        game.RunUntil(() => server.Requests == 1);
+        // The delay goes to whichever request the server takes first, so the second waits until the first is in;
+        // frames run on meanwhile, as they do while a fetch is under way.
+        game.RunUntil(() => server.Requests == 1, settle: false);
         RemoteConfigManager.Init(mono, "com.example.unknown");
 
+        // The quick answer comes in while the slow one is still on its way.
+        game.RunUntil(() => results.Count == 1, settle: false);
         game.RunUntil(() => results.Count == 2);
 
         Assert.Equal(new[] { false, true }, results);

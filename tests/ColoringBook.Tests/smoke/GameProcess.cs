@@ -13,25 +13,31 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the game with <paramref name="args"/>; <paramref name="display"/> is its DISPLAY (null: none).</summary>
-    public static Process Start(string? display, params string[] args)
+    public static Process Start(string? display, params string[] args) => Start(GameBuild.Named(GameBuild.Built), display, args);
+
+    /// <inheritdoc cref="Start(string?, string[])"/>
+    public static Process Start(GameBuild build, string? display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(build.Program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in build.Prefix.Concat(args)) start.ArgumentList.Add(a);
         if (display == null) start.Environment.Remove("DISPLAY"); else start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         return Process.Start(start)!;
     }
 
     /// <summary>Runs the game to its end; fails the test when it has not ended after <paramref name="seconds"/>.</summary>
-    public static Result Run(string? display, int seconds, params string[] args)
+    public static Result Run(string? display, int seconds, params string[] args) =>
+        Run(GameBuild.Named(GameBuild.Built), display, seconds, args);
+
+    /// <inheritdoc cref="Run(string?, int, string[])"/>
+    public static Result Run(GameBuild build, string? display, int seconds, params string[] args)
     {
-        using var p = Start(display, args);
+        using var p = Start(build, display, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(seconds * 1000))

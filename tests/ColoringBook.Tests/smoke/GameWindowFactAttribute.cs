@@ -20,3 +20,13 @@ internal static class GameWindow
     public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
     public static bool CanRun => HasDisplay || XvfbRun != null;
 }
+
+/// <inheritdoc cref="GameWindowFactAttribute"/>
+public sealed class GameWindowTheoryAttribute : TheoryAttribute
+{
+    public GameWindowTheoryAttribute()
+    {
+        if (GameWindow.CanRun || GameWindow.UnderCi) return;
+        Skip = "No display and no xvfb-run: the window smoke test cannot run here (install xvfb to run it).";
+    }
+}

@@ -4,8 +4,9 @@ namespace ColoringBook.Tests.Smoke;
 
 public class SingleInstanceTests
 {
-    [Fact]
-    public void A_second_start_on_a_data_folder_in_use_exits_at_once_says_why_and_touches_nothing()
+    [Theory]
+    [MemberData(nameof(GameBuild.Names), MemberType = typeof(GameBuild))]
+    public void A_second_start_on_a_data_folder_in_use_exits_at_once_says_why_and_touches_nothing(string build)
     {
         var data = Path.Combine(Directory.CreateTempSubdirectory("cb-second").FullName, "data");
         // This test holds the folder as a running game would.
@@ -18,7 +19,7 @@ public class SingleInstanceTests
         var before = Snapshot(data);
 
         // No display either: the refusal comes before anything else is looked at.
-        var second = GameProcess.Run(display: null, seconds: 60, "--data-dir", data);
+        var second = GameProcess.Run(GameBuild.Named(build), display: null, seconds: 60, "--data-dir", data);
 
         Assert.True(second.ExitCode == Program.AlreadyRunningExitCode, second.ToString());
         Assert.Equal("", second.Stdout);
@@ -26,6 +27,39 @@ public class SingleInstanceTests
         Assert.Contains("already running", line);
         Assert.Contains(data, line);
         Assert.Equal(before, Snapshot(data));
+    }
+
+    /// <summary>A start that cannot go on says why in one line on standard error, writes nothing else, and exits with its code.</summary>
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_start_with_unusable_options_or_an_unusable_data_folder_says_why_in_one_line(string build, string why)
+    {
+        var dir = Directory.CreateTempSubdirectory("cb-refused").FullName;
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var (args, code, says) = why switch
+        {
+            "unknown option" => (new[] { "--data-dir", Path.Combine(dir, "data"), "--colour", "red" }, 2, "Unknown option '--colour'."),
+            "option without its value" => (new[] { "--quit-after" }, 2, "--quit-after needs a value."),
+            "data folder under a file" => (new[] { "--data-dir", Path.Combine(file, "data") }, 1, "cannot be used"),
+            _ => throw new ArgumentException(why),
+        };
+
+        var result = GameProcess.Run(GameBuild.Named(build), display: null, seconds: 60, args);
+
+        Assert.True(result.ExitCode == code, result.ToString());
+        Assert.Equal("", result.Stdout);
+        Assert.Contains(says, Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, string> Refusals()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var build in GameBuild.All)
+        foreach (var why in new[] { "unknown option", "option without its value", "data folder under a file" })
+            rows.Add(build, why);
+        return rows;
     }
 
     /// <summary>Every file in the folder with its size, last write time and (but for the held lock file) bytes.</summary>

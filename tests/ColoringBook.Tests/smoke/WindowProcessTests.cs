@@ -8,9 +8,8 @@ namespace ColoringBook.Tests.Smoke;
 public class WindowProcessTests
 {
     [XvfbTheory]
-    [InlineData("the display went away after the check")]
-    [InlineData("the display has no OpenGL")]
-    public void A_window_that_cannot_be_made_ends_the_start_with_the_reason_not_a_crash(string situation)
+    [MemberData(nameof(NoWindow))]
+    public void A_window_that_cannot_be_made_ends_the_start_with_the_reason_not_a_crash(string build, string situation)
     {
         bool gone = situation.Contains("went away");
         using var server = gone ? new Xvfb() : new Xvfb("-extension", "GLX");
@@ -18,13 +17,22 @@ public class WindowProcessTests
         var display = relay?.Display ?? server.Display;
         var data = Path.Combine(Directory.CreateTempSubdirectory("cb-nowindow").FullName, "data");
 
-        var result = GameProcess.Run(display, seconds: 120, "--data-dir", data, "--quit-after", "30");
+        var result = GameProcess.Run(GameBuild.Named(build), display, seconds: 120, "--data-dir", data, "--quit-after", "30");
 
         Assert.True(result.ExitCode == WindowHost.WindowFailedExitCode, result.ToString());
         var reason = gone ? $"X11: Failed to open display {display}" : "GLX: GLX extension not found";
         Assert.Contains($"The window could not be opened: {reason}", result.Stderr);
         // The display check's connection got through, the window's did not.
         if (relay != null) Assert.Equal(2, relay.Connections);
+    }
+
+    public static TheoryData<string, string> NoWindow()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var build in GameBuild.All)
+        foreach (var situation in new[] { "the display went away after the check", "the display has no OpenGL" })
+            rows.Add(build, situation);
+        return rows;
     }
 
     [XvfbFact]
@@ -34,7 +42,6 @@ public class WindowProcessTests
         using var terminal = new PseudoTerminal();
         var dir = Directory.CreateTempSubdirectory("cb-hangup").FullName;
         // The game talks to its house-ad server at the authored address; a normal run has one to talk to.
-        using var houseAds = DemoHouseServer.Start(Path.Combine(dir, "house-ads"));
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "running.png");
         // The game leads a session of its own whose controlling terminal is the test's terminal; setsid waits
@@ -68,24 +75,6 @@ public class WindowProcessTests
         finally
         {
             if (!game.HasExited) game.Kill(true);
-        }
-    }
-}
-
-/// <summary>The local house-ad server on the port the game's authored settings name, as the demo setup runs it.</summary>
-internal static class DemoHouseServer
-{
-    public static IDisposable? Start(string dataDir)
-    {
-        try
-        {
-            return HouseAdServer.HouseAdServerApp.StartAsync(new HouseAdServer.HouseAdServerOptions { DataDir = dataDir, Port = 8080 })
-                .GetAwaiter().GetResult();
-        }
-        catch (HouseAdServer.ServerStartException)
-        {
-            // The port is taken: a demo server already runs there and the game talks to that one.
-            return null;
         }
     }
 }

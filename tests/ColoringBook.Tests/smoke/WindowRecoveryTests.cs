@@ -13,7 +13,6 @@ public class WindowRecoveryTests
     {
         using var server = new Xvfb();
         var dir = Directory.CreateTempSubdirectory("cb-recover").FullName;
-        using var houseAds = DemoHouseServer.Start(Path.Combine(dir, "house-ads"));
         var data = Path.Combine(dir, "data");
         var ready = Path.Combine(dir, "ready.png");
         using var game = GameProcess.Start(server.Display, "--data-dir", data, "--screenshot", ready, "--screenshot-after", "3", "--quit-after", "120");

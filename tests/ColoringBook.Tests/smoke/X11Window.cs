@@ -4,7 +4,8 @@ namespace ColoringBook.Tests.Smoke;
 
 /// <summary>
 /// A test's own connection to an X server, to do to the game's window what a desktop does to it: resize it,
-/// unmap and map it (its contents are then gone, as when another window covered it), and read back what it shows.
+/// unmap and map it (its contents are then gone, as when another window covered it), read back what it shows, and tap
+/// on it as a finger would.
 /// </summary>
 internal sealed class X11Window : IDisposable
 {
@@ -61,6 +62,26 @@ internal sealed class X11Window : IDisposable
         XSync(display, false);
     }
 
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public (int X, int Y) Origin(IntPtr window)
+    {
+        XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out var x, out var y, out _);
+        return (x, y);
+    }
+
+    /// <summary>A press and release of the first button at a screen position, as a finger's tap (through XTEST).</summary>
+    public void Tap(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XSync(display, false);
+        Thread.Sleep(50);
+        XTestFakeButtonEvent(display, 1, true, 0);
+        XSync(display, false);
+        Thread.Sleep(120);
+        XTestFakeButtonEvent(display, 1, false, 0);
+        XSync(display, false);
+    }
+
     public void Unmap(IntPtr window) { XUnmapWindow(display, window); XSync(display, false); }
 
     public void Map(IntPtr window) { XMapRaised(display, window); XSync(display, false); }
@@ -106,5 +127,9 @@ internal sealed class X11Window : IDisposable
     [DllImport(X11)] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
     [DllImport(X11)] private static extern int XUnmapWindow(IntPtr display, IntPtr window);
     [DllImport(X11)] private static extern int XMapRaised(IntPtr display, IntPtr window);
+    [DllImport(X11)] private static extern bool XTranslateCoordinates(IntPtr display, IntPtr src, IntPtr dest, int x, int y, out int destX,
+        out int destY, out IntPtr child);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport(X11)] private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 }

@@ -60,6 +60,7 @@ internal sealed class SoakDriver : IDisposable
             URL_Dev = houseServer.Handle.ApiBase,
             URL_Main = houseServer.Handle.ApiBase,
             ipLookupUrl = houseServer.Handle.BaseAddress + "/json/",
+                apiKey = HouseAdServer.Protocol.AccessToken.DevelopmentKey,
         });
         // The game's random choices follow the seed too, so a seed replays the same run.
         Brix.Common.RandomMaster.Generator = new Random(seed ^ 0x5eed);

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class FrameLoopTests
+public partial class FrameLoopTests
 {
     private sealed class Recorder : Component
     {
@@ -146,6 +146,7 @@ public class FrameLoopTests
         Directory.CreateDirectory(Path.Combine(content.FullName, "Resources"));
         File.WriteAllText(Path.Combine(content.FullName, "Resources", "Settings.json"), "{ \"speed\": 7, \"nested\": { \"b\": 3 } }");
         using var host = new HeadlessHost(contentRoot: content.FullName);
+        host.Runtime.Resources.JsonOptions.TypeInfoResolverChain.Add(SettingsJson.Default);
         host.Runtime.Resources.RegisterAsset("Settings", () => new Settings { speed = 1, label = "kept" });
         Assert.Null(Resources.Load<Settings>("Nope"));
         var s = Resources.Load<Settings>("Settings")!;
@@ -168,4 +169,8 @@ public class FrameLoopTests
         public int a = 1;
         public int b = 2;
     }
+
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Settings))]
+    internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;
 }

@@ -1,12 +1,14 @@
 using System.Text;
+using HouseAdServer.Protocol;
 using HouseAdServer.Switches;
 
 namespace HouseAdServer.Answers;
 
 /// <summary>
-/// Serves one request on a switched route: count it, wait the switch's delay, then either answer in place of the
+/// Serves one request on a switched route: check its key where the route needs one, count it, wait the switch's delay, then either answer in place of the
 /// route (error status, HTML, huge body, no answer at all) or let the route handle the request and spoil or cut
-/// its answer. Faults that replace the answer leave nothing recorded; faults that spoil it come after the
+/// its answer. A request without the key is refused before any switch acts, and uses none up. Faults that replace
+/// the answer leave nothing recorded; faults that spoil it come after the
 /// route has handled and recorded the request, as a server that fails on the way back would.
 /// </summary>
 /// <summary>Handles a request the way the route does when nothing is switched.</summary>
@@ -19,8 +21,14 @@ public sealed class AnswerPipeline(SwitchBoard board, TimeProvider clock, Cancel
     private static readonly byte[] Filler = Enumerable.Repeat((byte)'a', ChunkSize).ToArray();
     private static readonly byte[] Zeros = new byte[ChunkSize];
 
-    public async Task Serve(HttpContext context, string route, AnswerHandler handle)
+    public async Task Serve(HttpContext context, string route, AnswerHandler handle, AccessToken? key = null)
     {
+        if (key is not null && !key.Accepts(context.Request))
+        {
+            board.Count(route);
+            await Write(context, AccessToken.Refusal(), context.RequestAborted);
+            return;
+        }
         var s = board.Take(route) ?? new RouteSwitch();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
         var cancel = linked.Token;

@@ -5,8 +5,9 @@ using HouseAdServer.Switches;
 namespace HouseAdServer.Control;
 
 /// <summary>
-/// "/_control?access_token=KEY": GET shows the switches in force and the hit count of every route; POST replaces
-/// the switches with the posted switch text ({} clears them). Switches never act on this endpoint.
+/// "/_control?access_token=KEY", only on a server started with test switches: GET shows the switches in force and the
+/// hit count of every route; POST replaces the switches with the posted switch text ({} clears them). The key is
+/// checked before anything else, and switches never act on this endpoint.
 /// </summary>
 public static class ControlEndpoint
 {
@@ -20,7 +21,7 @@ public static class ControlEndpoint
 
     private static Answer Show(HttpContext context, ServerParts server)
     {
-        if (!server.Token.Accepts(context.Request)) return Answer.Error(401, "wrong or missing access token");
+        if (!server.ControlToken.Accepts(context.Request)) return AccessToken.Refusal();
         var state = server.Switches.ToJson();
         state["code"] = 200;
         return Answer.FromJson(state);
@@ -28,7 +29,7 @@ public static class ControlEndpoint
 
     private static async Task<Answer> Replace(HttpContext context, ServerParts server)
     {
-        if (!server.Token.Accepts(context.Request)) return Answer.Error(401, "wrong or missing access token");
+        if (!server.ControlToken.Accepts(context.Request)) return AccessToken.Refusal();
         var (json, refusal) = await RequestBody.ReadObject(context.Request);
         if (refusal is not null) return refusal;
         try

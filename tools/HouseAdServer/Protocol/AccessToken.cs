@@ -24,6 +24,8 @@ public sealed class AccessToken
     public static bool IsWellFormed(string key) =>
         key.Length is > 0 and <= 200 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '~' or '-');
 
+    public static Answers.Answer Refusal() => Answers.Answer.Error(401, "wrong or missing access token");
+
     /// <summary>Whether the request carries the key; compared in constant time so the key cannot be guessed by timing.</summary>
     public bool Accepts(HttpRequest request)
     {

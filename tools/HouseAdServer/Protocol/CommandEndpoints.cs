@@ -13,11 +13,10 @@ public static class CommandEndpoints
     }
 
     private static Task Serve(HttpContext context, string command, ServerParts server) =>
-        server.Pipeline.Serve(context, command, c => Handle(c, command, server));
+        server.Pipeline.Serve(context, command, c => server.Guard(command, () => Handle(c, command, server)), server.Token);
 
     private static async Task<Answer> Handle(HttpContext context, string command, ServerParts server)
     {
-        if (!server.Token.Accepts(context.Request)) return Answer.Error(401, "wrong or missing access token");
         var (record, refusal) = await RequestBody.ReadObject(context.Request);
         if (refusal is not null) return refusal;
         if (DeviceRecord.Problem(record!) is { } problem) return Answer.Error(400, problem);
@@ -29,8 +28,9 @@ public static class CommandEndpoints
             case Routes.AdGet:
                 return Answer.FromJson(InventoryAnswer.Build(server.Inventory, server.Options.AdCount, ServerParts.BaseAddress(context)));
             default:
-                await server.Records.AppendEvent(command, record!);
-                return Answer.Ok();
+                return await server.Records.AddEvent(command, record!)
+                    ? Answer.Ok()
+                    : Answer.Error(429, $"more than {server.Options.EventsPerDevicePerMinute} tracking posts from this device in a minute");
         }
     }
 }

@@ -3,7 +3,8 @@ using System.Text.Json.Nodes;
 namespace HouseAdServer.Switches;
 
 /// <summary>
-/// The switches in force while the server runs, and how many requests each route has received. Thread-safe: tests
+/// The switches in force while the server runs, and how many requests each route has received, in this process only:
+/// servers sharing a database each have their own switches and counts. Thread-safe: tests
 /// replace the switches between requests while the server answers on its own threads.
 /// </summary>
 public sealed class SwitchBoard
@@ -22,6 +23,12 @@ public sealed class SwitchBoard
             switches.Clear();
             foreach (var (route, s) in set.Routes) switches[route] = s;
         }
+    }
+
+    /// <summary>Counts a request on <paramref name="route"/> that no switch acts on.</summary>
+    public void Count(string route)
+    {
+        lock (gate) hits[route] = hits.GetValueOrDefault(route) + 1;
     }
 
     /// <summary>

@@ -74,20 +74,20 @@ public abstract class AdsFormatBase : Component
 
     /// <summary>
     /// Opens the store page of the shown ad behind the parental gate: a child tapping alone never leaves the game.
-    /// <paramref name="onOpened"/> runs just before the page opens, once the gate is passed. An ad whose store page
-    /// is not a web address (it comes from the server) opens nothing and asks nothing.
+    /// <paramref name="onOpened"/> runs just before the page opens, once the gate is passed; whatever it meets (a full
+    /// disk under the counters) the page still opens. A store page that is not a store address (it comes from the
+    /// server) opens nothing and asks nothing.
     /// </summary>
     protected void OpenStoreBehindGate(Action? onOpened)
     {
-        string url = urlGame;
-        if (!IsWebAddress(url))
+        if (StoreLink(urlGame) is not { } url)
         {
-            Log.Error($"The house ad's store page '{url}' is not a web address; nothing is opened.");
+            Log.Error($"The house ad's store page '{AnswerText.ForLog(urlGame)}' is not a web address the game opens (https, or a store app's own); nothing is opened.");
             return;
         }
         IAPPolicyDialog.Instance.OpenDialog(() =>
         {
-            onOpened?.Invoke();
+            Runtime.GuardCall(this, "Counting the house ad's click", () => onOpened?.Invoke());
             AppLauncher.Current.OpenUrl(url);
         });
     }
@@ -95,8 +95,21 @@ public abstract class AdsFormatBase : Component
     /// <summary>Opens the store page of the shown ad, behind the parental gate.</summary>
     public virtual void Callback_OpenStore() => OpenStoreBehindGate(null);
 
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+    /// <summary>The platforms' own store addresses, which open the store app.</summary>
+    private static readonly string[] StoreSchemes = ["market", "itms-apps"];
+
+    /// <summary>
+    /// A store page address as the launcher may be given it: trimmed, and https or a store app's own scheme, with no
+    /// control characters or spaces left in it; none for anything else (plain http, another scheme, not an address).
+    /// </summary>
+    public static string? StoreLink(string? url)
+    {
+        var trimmed = url?.Trim();
+        if (string.IsNullOrEmpty(trimmed) || trimmed.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))) return null;
+        if (!Uri.TryCreate(trimmed, UriKind.Absolute, out var uri)) return null;
+        bool store = uri.Scheme == Uri.UriSchemeHttps ? uri.Host.Length > 0 : StoreSchemes.Contains(uri.Scheme);
+        return store ? trimmed : null;
+    }
 
     /// <summary>Stops the game's clock and its sounds; the screen's own countdown and animations run in real time.</summary>
     public void PauseGame()

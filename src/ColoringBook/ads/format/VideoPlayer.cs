@@ -5,19 +5,21 @@ namespace Brix.Ads.Format;
 
 /// <summary>
 /// Plays a video file on an image (the video surface), with its sound through the game's sound mixer group.
-/// Decoding runs on workers through the system's ffmpeg (<see cref="ffmpegFolder"/>, or the search path when empty);
-/// each frame the player takes the picture that is due by its own real-time clock (it plays on while the game's
-/// time scale is 0) and copies it into the surface's texture.
+/// Decoding runs through the system's ffmpeg (<see cref="ffmpegFolder"/>, or the search path when empty); each frame
+/// the player takes the picture that is due by its own real-time clock (it plays on while the game's time scale is 0)
+/// and copies it into the surface's texture, and the sound streams alongside.
 /// <para>
 /// Life: set <see cref="Url"/>, <see cref="Prepare"/>, wait for <see cref="IsPrepared"/>, then <see cref="Play"/>,
 /// <see cref="Pause"/> and <see cref="Stop"/>. A file that cannot be decoded, or a missing ffmpeg, leaves the
-/// player never prepared, with one log line. Disabling the player stops it.
+/// player never prepared, with one log line and <see cref="errorReceived"/>; a video whose decoding stops half way
+/// plays what it has, says so once in the same way, and ends without looping. Disabling or destroying the player,
+/// or the game quitting, stops it and ends its ffmpeg processes.
 /// </para>
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    /// <summary>Pictures are decoded at most this wide; the surface scales them up.</summary>
-    public const int MaxDecodeWidth = 640;
+    /// <summary>Pictures are decoded to fit a square this wide; the surface scales them up.</summary>
+    public const int MaxDecodeSide = 640;
 
     /// <summary>Decoded pictures held ahead of the one on screen.</summary>
     public const int RingSize = 4;
@@ -35,6 +37,9 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Raised when a video that does not loop has shown its last picture.</summary>
     public event Action<VideoPlayer>? loopPointReached;
+
+    /// <summary>Raised once when the video cannot be played, or stops playing because its decoding failed.</summary>
+    public event Action<VideoPlayer>? errorReceived;
 
     private string url = "";
     private string toolsFolder = "";
@@ -61,9 +66,12 @@ public sealed class VideoPlayer : Component
     }
 
     public bool IsPrepared => prepared;
+
+    /// <summary>The decoding under way, for tests.</summary>
+    internal VideoDecoder? Decoder => decoder;
     public bool IsPlaying => playing;
 
-    /// <summary>The video's own pixel size (its pictures are decoded at no more than <see cref="MaxDecodeWidth"/>).</summary>
+    /// <summary>The video's own pixel size (its pictures are decoded at no more than <see cref="MaxDecodeSide"/>).</summary>
     public int Width => info?.SourceWidth ?? 0;
     public int Height => info?.SourceHeight ?? 0;
 
@@ -78,7 +86,7 @@ public sealed class VideoPlayer : Component
     /// <summary>The surface's texture, made when the video is prepared.</summary>
     public Texture? Texture => texture;
 
-    /// <summary>Why the last preparation failed; null when it did not.</summary>
+    /// <summary>Why the video could not be played, or stopped; null when it did not fail.</summary>
     public string? Error { get; private set; }
 
     protected override void Awake()
@@ -93,34 +101,24 @@ public sealed class VideoPlayer : Component
         if (decoder != null) return;
         Error = null;
         errorLogged = false;
-        if (CheckPath(url) is { } problem)
+        if (VideoInput.CheckPath(url) is { } problem)
         {
             Fail(problem);
             return;
         }
-        if (FindTools(ffmpegFolder) is not { } tools)
+        if (VideoInput.FindTools(ffmpegFolder) is not { } tools)
         {
             Fail(ffmpegFolder.Length > 0 ? $"ffmpeg and ffprobe are not in '{ffmpegFolder}'" : "ffmpeg and ffprobe are not installed");
             return;
         }
         toolsFolder = tools;
-        decoder = new VideoDecoder(url, toolsFolder, RingSize, () => IsAlive);
-        decoder.Start();
+        StartDecoder();
     }
 
-    /// <summary>
-    /// The folder holding both ffmpeg and ffprobe: <paramref name="folder"/> itself when set, else the first folder of
-    /// the search path that has them. Null when there is none (the decoder's own lookup would fall back silently).
-    /// </summary>
-    public static string? FindTools(string folder)
+    private void StartDecoder()
     {
-        static bool Has(string dir) => Tool(dir, "ffmpeg") && Tool(dir, "ffprobe");
-        static bool Tool(string dir, string name) =>
-            File.Exists(Path.Combine(dir, name)) || (OperatingSystem.IsWindows() && File.Exists(Path.Combine(dir, name + ".exe")));
-        if (!string.IsNullOrEmpty(folder)) return Directory.Exists(folder) && Has(folder) ? Path.GetFullPath(folder) : null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && Path.IsPathFullyQualified(dir) && Has(dir)) return dir;
-        return null;
+        decoder = new VideoDecoder(url, toolsFolder, RingSize, MaxDecodeSide, () => IsAlive);
+        decoder.Start();
     }
 
     /// <summary>Plays from where it was; an unprepared player prepares first and plays once ready.</summary>
@@ -154,22 +152,24 @@ public sealed class VideoPlayer : Component
     /// <summary>Stops decoding and playing; the next play prepares again from the start.</summary>
     public void Stop()
     {
+        if (audio != null)
+        {
+            audio.Stop();
+            audio.Clip = null;
+        }
         decoder?.Dispose();
         decoder = null;
         info = null;
         prepared = playing = playWhenPrepared = audioStarted = false;
         clock = 0;
         shownFrame = -1;
-        if (audio != null)
-        {
-            audio.Stop();
-            audio.Clip = null;
-        }
     }
 
     protected override void OnDisable() => Stop();
 
     protected override void OnDestroy() => Stop();
+
+    protected override void OnApplicationQuit() => Stop();
 
     protected override void Update()
     {
@@ -180,6 +180,7 @@ public sealed class VideoPlayer : Component
             TryFinishPreparing(d);
             return;
         }
+        if (d.Error is { } broken && !errorLogged) Report(broken, $"stopped after {shownFrame + 1} pictures");
         if (!playing) return;
         clock += Engine.Time.unscaledDeltaTime;
         // When decoding falls behind, the picture holds (as if buffering) rather than the clock running off without it.
@@ -190,14 +191,14 @@ public sealed class VideoPlayer : Component
 
     private void TryFinishPreparing(VideoDecoder d)
     {
-        if (d.Error is { } error)
+        if (d.Error is { } error && d.Buffered == 0)
         {
             Fail(error);
             return;
         }
         var found = d.Info;
         // Prepared once the first picture is in: playing then shows something at once.
-        if (found == null || d.Audio == null || (d.Buffered == 0 && !d.Finished)) return;
+        if (found == null || (d.Buffered == 0 && !d.Finished)) return;
         if (d.Buffered == 0)
         {
             Fail("the file holds no picture that could be decoded");
@@ -210,9 +211,9 @@ public sealed class VideoPlayer : Component
             sprite = new Sprite(texture, "video");
         }
         if (targetImage != null) targetImage.sprite = sprite;
-        if (audio != null && d.Audio is { Length: > 0 } samples)
+        if (audio != null && d.Sound is { LengthFrames: > 0 } sound)
         {
-            audio.Clip = new AudioClip("video " + Path.GetFileNameWithoutExtension(url), samples, VideoDecoder.AudioSampleRate);
+            audio.Clip = AudioClip.Streamed("video " + Path.GetFileNameWithoutExtension(url), sound.SampleRate, sound.LengthFrames, () => sound);
             audio.Volume = volume;
             audio.Loop = false;
             audio.OutputAudioMixerGroup = outputGroup ?? GameSoundGroup();
@@ -248,13 +249,13 @@ public sealed class VideoPlayer : Component
 
     private void ReachedEnd()
     {
-        if (isLooping)
+        // A video whose decoding failed is not read again.
+        if (isLooping && decoder?.Error == null)
         {
             // A fresh decoder reads the file again from the start; the last picture stays on the surface until the
             // first new one is in, and playing goes on by itself.
             decoder?.Dispose();
-            decoder = new VideoDecoder(url, toolsFolder, RingSize, () => IsAlive);
-            decoder.Start();
+            StartDecoder();
             prepared = playing = audioStarted = false;
             playWhenPrepared = true;
             audio?.Stop();
@@ -268,23 +269,16 @@ public sealed class VideoPlayer : Component
     {
         decoder?.Dispose();
         decoder = null;
+        Report(reason, "cannot be played");
+    }
+
+    private void Report(string reason, string what)
+    {
         Error = reason;
         if (errorLogged) return;
         errorLogged = true;
-        Log.Error($"The video '{Path.GetFileName(url)}' cannot be played: {reason}.");
-    }
-
-    /// <summary>
-    /// Only a full path to an existing file is handed to ffmpeg. The decoder's command line puts the path in quote
-    /// marks, so a quote mark in it, or a backslash before the closing one, could end the path early; both are refused.
-    /// </summary>
-    private static string? CheckPath(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path)) return "no video file is set";
-        if (path.Contains('"') || path.EndsWith('\\')) return "the path holds a quote mark or ends with a backslash";
-        if (!Path.IsPathFullyQualified(path)) return "the path is not a full path";
-        if (!File.Exists(path)) return "the file does not exist";
-        return null;
+        Log.Error($"The video '{Path.GetFileName(url)}' {what}: {reason}.");
+        errorReceived?.Invoke(this);
     }
 
     private static AudioMixerGroup? GameSoundGroup()

@@ -13,6 +13,8 @@ namespace Brix.Ads.Format;
 /// button does nothing; until the end it pauses the ad and asks whether to stop (losing the reward) or go on;
 /// after it the large picture fades in over the video and the close button closes with the reward.
 /// A tap on the video or the download button opens the store page behind the parental gate.
+/// A video that cannot play (no ffmpeg, a file that does not decode, decoding that stops) ends the countdown at once:
+/// the large picture shows and the close button closes with the reward, as after a video watched to the end.
 /// </summary>
 public sealed class VideoRewardAdsFormat : AdsFormatBase, IVideoRewardAdScreen
 {
@@ -76,7 +78,12 @@ public sealed class VideoRewardAdsFormat : AdsFormatBase, IVideoRewardAdScreen
         if (player == null) yield break;
         player.Url = file;
         player.Prepare();
-        while (!player.IsPrepared) yield return null;
+        while (!player.IsPrepared)
+        {
+            // A failed video has ended the countdown already (see OnVideoFailed).
+            if (player.Error != null) yield break;
+            yield return null;
+        }
         // The countdown may have ended (or the viewer stopped it) while the video was getting ready.
         if (state == RewardVideoState.Complete || (closeAdsTimer?.PauseClock ?? false))
         {
@@ -100,6 +107,7 @@ public sealed class VideoRewardAdsFormat : AdsFormatBase, IVideoRewardAdScreen
         var surfaceButton = bannerVideo_VideoPlayer?.SceneObject.GetComponent<CustomButton>();
         foreach (var button in new[] { surfaceButton, downloadBtn, closeBtn }) button?.RemoveAllListeners();
         surfaceButton?.AddListener(Callback_OpenStore);
+        if (bannerVideo_VideoPlayer != null) bannerVideo_VideoPlayer.errorReceived += OnVideoFailed;
         downloadBtn?.AddListener(Callback_OpenStore);
         closeBtn?.AddListener(CloseAds);
         stopAdsPopup?.ClosePopUp();
@@ -172,6 +180,18 @@ public sealed class VideoRewardAdsFormat : AdsFormatBase, IVideoRewardAdScreen
         }
         if (close_RemainText != null) tweens?.TweenChangeAlphaText(close_RemainText, 0f, animTime, true).SetEase(Ease.Linear);
         state = RewardVideoState.Complete;
+    }
+
+    /// <summary>
+    /// The video cannot play: the viewer is not kept in front of an empty frame. The countdown ends at once, which
+    /// shows the picture and lets the close button give the reward (the failure is not the viewer's).
+    /// </summary>
+    private void OnVideoFailed(VideoPlayer _)
+    {
+        if (!SceneObject.ActiveSelf || state == RewardVideoState.Complete) return;
+        stopAdsPopup?.ClosePopUp();
+        Master.ChangeAlpha(close_XIcon, 1f);
+        closeAdsTimer?.Stop(callDone: true);
     }
 
     /// <summary>The close button, by state: nothing; pause and ask; close with the reward.</summary>

@@ -28,6 +28,12 @@ public class AdAsset
     protected DownloadTex? downloadBanner;
     protected DownloadVideoClip? downloadVideoClip;
 
+    /// <summary>Icons are kept at most this large on a side: the screens show them small.</summary>
+    public const int IconSide = 512;
+
+    /// <summary>Large pictures are kept at most this large on a side: no screen shows more.</summary>
+    public const int BannerSide = 2048;
+
     protected AdAsset() { }
 
     /// <summary>
@@ -40,8 +46,8 @@ public class AdAsset
         nameGame = infor.title ?? "";
         urlGame = infor.install_url ?? "";
         bool log = QuorAdsManager.Config?.EnableLog ?? false;
-        downloadIcon = new DownloadTex("icon", infor.icon, (s, b) => { icon = s; iconBytes = b; Arrived(0); }, log, control);
-        downloadBanner = new DownloadTex("banner", infor.banner, (s, b) => { banner = s; bannerBytes = b; Arrived(1); }, log, control);
+        downloadIcon = new DownloadTex("icon", infor.icon, (s, b) => { icon = s; iconBytes = Kept(b); Arrived(0); }, log, control, IconSide);
+        downloadBanner = new DownloadTex("banner", infor.banner, (s, b) => { banner = s; bannerBytes = Kept(b); Arrived(1); }, log, control, BannerSide);
         downloadVideoClip = new DownloadVideoClip("video clip", infor.video_url, videoShortPath, p => { fullPathVideoClip = p; Arrived(2); }, log, control);
     }
 
@@ -53,6 +59,12 @@ public class AdAsset
 
     /// <summary>The large picture as a PNG file, likewise.</summary>
     public byte[]? BannerPng => PngOf(bannerBytes, banner);
+
+    /// <summary>A downloaded file kept to be written as it came: a small PNG only; anything else is encoded when needed.</summary>
+    private static byte[]? Kept(byte[] downloaded) => Brix.Common.FileLib.IsPng(downloaded) && downloaded.Length <= KeptBytes ? downloaded : null;
+
+    /// <summary>The largest downloaded picture file an ad keeps in memory beside its picture.</summary>
+    public const int KeptBytes = 2 * 1024 * 1024;
 
     // Encoding a large picture takes several frames' time, so a downloaded PNG is kept as it came.
     private static byte[]? PngOf(byte[]? downloaded, Sprite? sprite) =>

@@ -20,6 +20,8 @@ public abstract class DownloadAssets
     protected string assetName;
     protected bool enableLog;
     protected QuorAdsManager safeCallBackControl;
+    /// <summary>What a broken try delivered, so the next try asks only for the rest.</summary>
+    protected readonly DownloadResume resume = new();
 
     protected DownloadAssets(string assetName, bool enableLog, QuorAdsManager safeCallBackControl)
     {
@@ -45,20 +47,29 @@ public abstract class DownloadAssets
             if (!safeCallBackControl.IsAlive) return;
             if (InternetManager.IsInternetAvailable)
             {
-                DoRequestDownload();
+                InTurn();
                 return;
             }
             AdsManager.LogError(ConstValue.QuorAds, "Request " + assetName + ": Waiting for internet...");
-            InternetManager.WaitInternet(safeCallBackControl, DoRequestDownload);
+            InternetManager.WaitInternet(safeCallBackControl, InTurn);
         }
         // A delay of 0 still waits for the next drain of the manager's queue, as every other try does.
         safeCallBackControl.DelayCallback(delay, Try);
     }
 
+    /// <summary>Only a few downloads of the house network run at once; this one starts when its turn comes.</summary>
+    private void InTurn() => safeCallBackControl.Downloads.Take(() =>
+    {
+        if (safeCallBackControl.IsAlive) DoRequestDownload();
+        else safeCallBackControl.Downloads.Done();
+    });
+
+    /// <summary>Starts the download; its end calls <see cref="OnDownloadSuccess"/> or <see cref="OnDownloadFail"/>.</summary>
     protected abstract void DoRequestDownload();
 
     protected void OnDownloadSuccess()
     {
+        safeCallBackControl.Downloads.Done();
         Log("Download success: " + assetName);
         retryTurn = 0;
         isDownloaded = true;
@@ -67,6 +78,7 @@ public abstract class DownloadAssets
 
     protected void OnDownloadFail()
     {
+        safeCallBackControl.Downloads.Done();
         AdsManager.LogError(ConstValue.QuorAds, "Download fail: " + assetName);
         isRequesting = false;
         retryTurn++;
@@ -80,13 +92,17 @@ public abstract class DownloadAssets
 public sealed class DownloadTex : DownloadAssets
 {
     private readonly string url;
+    private readonly int fitSide;
     private readonly Action<Sprite, byte[]> OnComplete;
 
     /// <param name="onComplete">Gets the picture and the bytes it was decoded from.</param>
-    public DownloadTex(string assetName, string url, Action<Sprite, byte[]> onComplete, bool enableLog, QuorAdsManager control)
+    /// <param name="fitSide">The picture is scaled down to this on its longer side: no more than its screen shows.</param>
+    public DownloadTex(string assetName, string url, Action<Sprite, byte[]> onComplete, bool enableLog, QuorAdsManager control,
+        int fitSide = FileLib.MaxPictureSide)
         : base(assetName, enableLog, control)
     {
         this.url = url;
+        this.fitSide = fitSide;
         OnComplete = onComplete;
     }
 
@@ -99,7 +115,7 @@ public sealed class DownloadTex : DownloadAssets
                 OnDownloadSuccess();
             }
             else OnDownloadFail();
-        }, null, QuorAdsManager.Config?.AssetLimits);
+        }, null, QuorAdsManager.Config?.AssetLimits, resume, fitSide);
 }
 
 /// <summary>A retrying download of a video into a file of the data folder.</summary>
@@ -126,5 +142,23 @@ public sealed class DownloadVideoClip : DownloadAssets
                 OnDownloadSuccess();
             }
             else OnDownloadFail();
-        }, null, QuorAdsManager.Config?.AssetLimits);
+        }, null, QuorAdsManager.Config?.AssetLimits, resume, HouseVideos.CheckAsync);
+}
+
+/// <summary>The house network's videos are taken only when they play: each is checked as it arrives and at start.</summary>
+internal static class HouseVideos
+{
+    /// <summary>
+    /// Null when the file is a playable video; else why not. Without ffmpeg no video can be checked, and none can be
+    /// played either, so nothing will read the file: it is taken as it is (the screens then show the ad's picture).
+    /// </summary>
+    public static async Task<string?> CheckAsync(string fullPath, CancellationToken cancel)
+    {
+        if (VideoInput.FindTools(null) == null)
+        {
+            Engine.Log.InfoOnce("ffmpeg is not installed: house-ad videos are kept unchecked and will not play.");
+            return null;
+        }
+        return await VideoCheck.ProblemAsync(fullPath, cancel).ConfigureAwait(false);
+    }
 }

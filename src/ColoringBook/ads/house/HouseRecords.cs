@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Brix.FirebaseLib.FCM;
+using Brix.Remote;
 using Engine;
 
 namespace Brix.Ads.House;
@@ -59,7 +60,7 @@ public sealed class DataPost
     [JsonPropertyName("fb_token")] public string fb_token { get; set; }
     [JsonPropertyName("fb_topic")] public string fb_topic { get; set; }
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, HouseJson.Default.DataPost);
 
     /// <summary>
     /// The device's identifier: made once and kept in the key-value store, so the server sees the same device on
@@ -75,11 +76,30 @@ public sealed class DataPost
     }
 }
 
-/// <summary>Reading helpers for answers whose members may be absent or of another type than expected.</summary>
+/// <summary>The JSON shape of the device record, made when the game is compiled (trimmed builds have no other).</summary>
+[JsonSerializable(typeof(DataPost))]
+internal sealed partial class HouseJson : JsonSerializerContext;
+
+/// <summary>
+/// Reading helpers for answers whose members may be absent or of another type than expected. The text is read strictly
+/// first (<see cref="AnswerText"/>): a member given twice, a lone surrogate or a too deep document is no answer at all.
+/// </summary>
 internal static class JsonRead
 {
     public static string Text(JsonObject o, string name) =>
         o[name] is JsonValue v ? v.TryGetValue<string>(out var s) ? s : v.ToJsonString() : "";
+
+    /// <summary>A member that must be a string when present: false when it is another kind of value.</summary>
+    public static bool TryText(JsonObject o, string name, out string value)
+    {
+        value = "";
+        switch (o[name])
+        {
+            case null: return true;
+            case JsonValue v when v.TryGetValue<string>(out var s): value = s; return true;
+            default: return false;
+        }
+    }
 
     public static int Int(JsonObject o, string name) => TryInt(o[name], out var n) ? n : 0;
 
@@ -100,13 +120,8 @@ internal static class JsonRead
         return v.TryGetValue<string>(out var s) && int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    /// <summary>The text as a JSON object; none when it is not one.</summary>
-    public static JsonObject? Object(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        try { return JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException) { return null; }
-    }
+    /// <summary>The text as a JSON object; none, with <paramref name="error"/>, when it is not one the game reads.</summary>
+    public static JsonObject? Object(string? text, out string error) => AnswerText.Object(text, out error);
 }
 
 /// <summary>The IP-geolocation answer; only "countryCode" and "region" are used.</summary>
@@ -127,14 +142,22 @@ public sealed class IpUser
     public string @as { get; private init; } = "";
     public string query { get; private init; } = "";
 
-    /// <summary>The answer read member by member (a missing member reads empty); none when the text is not a JSON object.</summary>
-    public static IpUser? Parse(string? text)
+    /// <summary>
+    /// The answer read member by member (a missing member reads empty); none, with <paramref name="error"/>, when the text
+    /// is not a JSON object the game reads or "countryCode" or "region" is there but not a string.
+    /// </summary>
+    public static IpUser? Parse(string? text, out string error)
     {
-        if (JsonRead.Object(text) is not { } o) return null;
+        if (JsonRead.Object(text, out error) is not { } o) return null;
+        if (!JsonRead.TryText(o, "countryCode", out var countryCode) || !JsonRead.TryText(o, "region", out var region))
+        {
+            error = "its countryCode or region is not a string";
+            return null;
+        }
         return new IpUser
         {
-            status = JsonRead.Text(o, "status"), country = JsonRead.Text(o, "country"), countryCode = JsonRead.Text(o, "countryCode"),
-            region = JsonRead.Text(o, "region"), regionName = JsonRead.Text(o, "regionName"), city = JsonRead.Text(o, "city"),
+            status = JsonRead.Text(o, "status"), country = JsonRead.Text(o, "country"), countryCode = countryCode,
+            region = region, regionName = JsonRead.Text(o, "regionName"), city = JsonRead.Text(o, "city"),
             zip = JsonRead.Text(o, "zip"), lat = JsonRead.Float(o, "lat"), lon = JsonRead.Float(o, "lon"),
             timezone = JsonRead.Text(o, "timezone"), isp = JsonRead.Text(o, "isp"), org = JsonRead.Text(o, "org"),
             @as = JsonRead.Text(o, "as"), query = JsonRead.Text(o, "query"),
@@ -155,29 +178,91 @@ public sealed class AdsInfor
     public string banner { get; private init; } = "";
     public string install_url { get; private init; } = "";
 
-    internal static AdsInfor From(JsonObject o) => new()
+    private static readonly string[] TextMembers = ["icon", "title", "short", "video_url", "website", "banner", "install_url"];
+
+    /// <summary>The entry, or none with <paramref name="error"/> when one of its members has the wrong kind of value.</summary>
+    internal static AdsInfor? From(JsonObject o, out string error)
     {
-        id = JsonRead.Int(o, "id"), ad_game_store_id = JsonRead.Int(o, "ad_game_store_id"), icon = JsonRead.Text(o, "icon"),
-        title = JsonRead.Text(o, "title"), @short = JsonRead.Text(o, "short"), video_url = JsonRead.Text(o, "video_url"),
-        website = JsonRead.Text(o, "website"), banner = JsonRead.Text(o, "banner"), install_url = JsonRead.Text(o, "install_url"),
-    };
+        error = "";
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in TextMembers)
+        {
+            if (!JsonRead.TryText(o, name, out var value))
+            {
+                error = $"its {name} is not a string";
+                return null;
+            }
+            texts[name] = value;
+        }
+        foreach (var name in new[] { "id", "ad_game_store_id" })
+        {
+            if (o[name] is not null && !JsonRead.TryInt(o[name], out _))
+            {
+                error = $"its {name} is not a whole number";
+                return null;
+            }
+        }
+        return new AdsInfor
+        {
+            id = JsonRead.Int(o, "id"), ad_game_store_id = JsonRead.Int(o, "ad_game_store_id"), icon = texts["icon"],
+            title = texts["title"], @short = texts["short"], video_url = texts["video_url"],
+            website = texts["website"], banner = texts["banner"], install_url = texts["install_url"],
+        };
+    }
 }
 
 /// <summary>The answer of "ad-get": the status, the lifetime allowance of house ads and the ads on offer.</summary>
 public sealed class AdGetData
 {
+    /// <summary>The most ads of one inventory the game takes; the rest are left out (with one line).</summary>
+    public const int MaxAds = 50;
+
     public string code { get; private init; } = "";
     public int ad_count { get; private init; }
     public AdsInfor[] data { get; private init; } = Array.Empty<AdsInfor>();
 
+    /// <summary>What was left out of the answer while reading it, one line each, for the caller to log.</summary>
+    public IReadOnlyList<string> Skipped { get; private init; } = Array.Empty<string>();
+
     /// <summary>
     /// Reads an inventory answer. A "data" member that is missing or not an array reads as an empty inventory;
-    /// entries that are not objects are left out. None when the text is not a JSON object.
+    /// entries that are not objects or hold a member of the wrong kind are left out, and so is every entry beyond
+    /// <see cref="MaxAds"/>. None, with <paramref name="error"/>, when the text is not a JSON object the game reads or its
+    /// "code" or "ad_count" has the wrong kind of value.
     /// </summary>
-    public static AdGetData? Parse(string? text)
+    public static AdGetData? Parse(string? text, out string error)
     {
-        if (JsonRead.Object(text) is not { } o) return null;
-        var ads = o["data"] is JsonArray array ? array.OfType<JsonObject>().Select(AdsInfor.From).ToArray() : Array.Empty<AdsInfor>();
-        return new AdGetData { code = JsonRead.Text(o, "code"), ad_count = JsonRead.Int(o, "ad_count"), data = ads };
+        if (JsonRead.Object(text, out error) is not { } o) return null;
+        if (o["code"] is not (null or JsonValue))
+        {
+            error = "its code is neither a number nor a string";
+            return null;
+        }
+        if (o["ad_count"] is { } count && !JsonRead.TryInt(count, out _))
+        {
+            error = "its ad_count is not a whole number";
+            return null;
+        }
+        var ads = new List<AdsInfor>();
+        var skipped = new List<string>();
+        if (o["data"] is JsonArray array)
+        {
+            for (int i = 0; i < array.Count; i++)
+            {
+                if (ads.Count == MaxAds)
+                {
+                    skipped.Add($"The inventory offers {array.Count} entries; only the first {MaxAds} usable ones are taken");
+                    break;
+                }
+                if (array[i] is not JsonObject entry)
+                {
+                    skipped.Add($"Inventory entry {i} skipped: it is not an object");
+                    continue;
+                }
+                if (AdsInfor.From(entry, out var why) is { } ad) ads.Add(ad);
+                else skipped.Add($"Inventory entry {i} skipped: {why}");
+            }
+        }
+        return new AdGetData { code = JsonRead.Text(o, "code"), ad_count = JsonRead.Int(o, "ad_count"), data = ads.ToArray(), Skipped = skipped };
     }
 }

@@ -4,22 +4,13 @@ using Engine;
 namespace Brix.Ads.House;
 
 /// <summary>
-/// Settings of the house-ad network (asset "QuorAds config"). The addresses point at the local house-ad server by
-/// default; <c>Resources/QuorAds config.json</c> changes them. Only https addresses, or plain http to this machine,
-/// are ever requested.
+/// Settings of the house-ad network (asset "QuorAds config"). The game ships with no server named, so the house network
+/// is off until <c>Resources/QuorAds config.json</c> names one (its command address, its geolocation address and its
+/// access key). Only https addresses, or plain http to this machine, are ever requested.
 /// </summary>
 public sealed class QuorAdsConfig : ConfigAsset
 {
     public const string AssetName = "QuorAds config";
-
-    /// <summary>The local house-ad server's command address in the demo setup.</summary>
-    public const string DefaultUrl = "http://127.0.0.1:8080/api/v1";
-
-    /// <summary>The local geolocation answer in the demo setup (path "/json/").</summary>
-    public const string DefaultIpLookupUrl = "http://127.0.0.1:8080/json/";
-
-    /// <summary>The local server's default access key: a development value, not a secret.</summary>
-    public const string DefaultApiKey = "local-house-ads-dev";
 
     public bool enableLog = true;
     public bool useDevServer = true;
@@ -29,14 +20,15 @@ public sealed class QuorAdsConfig : ConfigAsset
     public bool useRewardVideoAd = true;
     public int gameStoreIdAndroid = 7;
     public int gameStoreIdIos = 7;
-    public string apiKey = DefaultApiKey;
+    /// <summary>The server's access key: a setting of the server the game is pointed at, never built in.</summary>
+    public string apiKey = "";
 
     /// <summary>Development and production base addresses of the house-ad server, each ending in "/api/v1".</summary>
-    public string URL_Dev = DefaultUrl;
-    public string URL_Main = DefaultUrl;
+    public string URL_Dev = "";
+    public string URL_Main = "";
 
     /// <summary>The IP-geolocation service's address.</summary>
-    public string ipLookupUrl = DefaultIpLookupUrl;
+    public string ipLookupUrl = "";
 
     /// <summary>How long one request or download may take, in seconds.</summary>
     public float timeoutSeconds = 15;
@@ -52,6 +44,9 @@ public sealed class QuorAdsConfig : ConfigAsset
     public string ApiKey => apiKey;
     public bool EnableLog => enableLog;
     public bool IsBlockAds => isBlockAds;
+
+    /// <summary>Whether the settings name a house-ad server; without one the house network stays off.</summary>
+    public bool HasServer => !string.IsNullOrWhiteSpace(URL);
     public bool SendTrackingWhileEditor => sendTrackingWhileEditor;
     public bool UseInterstitialAd => useInterstitialAd;
     public bool UseRewardVideoAd => useRewardVideoAd;

@@ -17,6 +17,15 @@ public abstract class PopupBoardScroll : PopupBoardBase
     public GridControlSize? GridControl => gridControl;
     public CustomButton[] ListSelections => listSelections;
 
+    /// <summary>Below this speed (canvas units a second) a list that was flung counts as still.</summary>
+    public const float StillSpeed = 40f;
+
+    private Routine? scrolling;
+
+    /// <summary>The list scrolls to its top after the board arrives, is dragged, or still glides after a fling.</summary>
+    public bool IsListMoving =>
+        scrolling is { IsRunning: true } || scrollRect is { } scroll && (scroll.IsDragging || scroll.Velocity.LengthSquared() > StillSpeed * StillSpeed);
+
     protected override void Awake()
     {
         for (int i = 0; i < listSelections.Length; i++)
@@ -24,7 +33,8 @@ public abstract class PopupBoardScroll : PopupBoardBase
             int order = i;
             listSelections[i].AddListener(() =>
             {
-                if (!isLockInput) OnChoose(order);
+                // An item tapped while the list moves may not be the one the child aimed at: nothing is picked.
+                if (!isLockInput && !IsListMoving) OnChoose(order);
             });
         }
         // The mark leaves the grid's content for its first item before the grid is laid out.
@@ -57,7 +67,7 @@ public abstract class PopupBoardScroll : PopupBoardBase
         if (scrollRect != null) scrollRect.verticalNormalizedPosition = 0.5f;
     }
 
-    protected override void OnShowDone() => StartRoutine(ScrollToTop());
+    protected override void OnShowDone() => scrolling = StartRoutine(ScrollToTop());
 
     private IEnumerator ScrollToTop()
     {

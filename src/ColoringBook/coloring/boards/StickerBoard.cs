@@ -39,7 +39,14 @@ public sealed class StickerBoard : PopupBoardScroll
 
     private void Event_OnStart() => SwitchState(true, null);
 
-    private void Event_OnSpawnSticker(Vector3 position, float angle, int sticker) => ShowNext(Confirm);
+    /// <summary>
+    /// The "next" button blinks again after each sticker, while the board is up: the sticker that fills the page has
+    /// already sent the board away (through <see cref="Event_OnFull"/>, heard first), and its button must stay hidden.
+    /// </summary>
+    private void Event_OnSpawnSticker(Vector3 position, float angle, int sticker)
+    {
+        if (isShow) ShowNext(Confirm);
+    }
 
     private void Event_OnFull() => HideAndReturnToolBar();
 }

@@ -3,8 +3,9 @@ using Engine;
 namespace ColoringMode;
 
 /// <summary>
-/// A picture button of the collection browser: its thumbnail shows the stored record; a tap starts coloring it;
-/// locked pictures stay hidden until a reward unlocks them.
+/// A picture button of the collection browser: its thumbnail shows the picture's draft when it has one (marked as in
+/// progress), else the stored record (marked when finished); a tap starts coloring it; locked pictures stay hidden
+/// until a reward unlocks them.
 /// </summary>
 public sealed class CollectionPicture : Component
 {
@@ -14,6 +15,14 @@ public sealed class CollectionPicture : Component
     public string objName = "";
     public bool isLock;
     public UserData.ColoringObjectData? data;
+    /// <summary>Where a mark sits from the card's top right corner, and its size (canvas units).</summary>
+    public static readonly System.Numerics.Vector2 BadgeCorner = new(-34, -34);
+    public const float BadgeSize = 104;
+
+    /// <summary>The mark of a finished picture.</summary>
+    public SceneObject? doneBadge;
+    /// <summary>The mark of a picture left halfway.</summary>
+    public SceneObject? draftBadge;
 
     public string ListName => listName;
     public string ObjName => objName;
@@ -31,12 +40,31 @@ public sealed class CollectionPicture : Component
             SceneObject.SetActive(false);
             return;
         }
+        if (collectionObject != null) collectionObject.collectionDialog = dialog;
+        Show();
+        SceneObject.SetActive(!isLock || data.isUnlock);
+    }
+
+    /// <summary>Shows the draft (the work the child will find when opening the picture) or else the stored record, and the marks.</summary>
+    public void Show()
+    {
+        if (data == null) return;
+        var draft = LocalDataManager.Instance.Drafts.Find(listName, objName);
         if (collectionObject != null)
         {
-            collectionObject.collectionDialog = dialog;
-            collectionObject.Init(data);
+            if (draft != null && GameSources.Instance is { } catalog)
+            {
+                // Fitted as the pass will fit it; the pass tells what did not fit.
+                var view = new UserData.ColoringObjectData(data);
+                draft.FitInto(view, catalog);
+                collectionObject.Init(view);
+            }
+            else collectionObject.Init(data);
         }
-        SceneObject.SetActive(!isLock || data.isUnlock);
+        doneBadge?.SetActive(data.isDone);
+        draftBadge?.SetActive(draft != null);
+        if (draftBadge?.RectTransform is { } mark)
+            mark.AnchoredPosition = BadgeCorner - new System.Numerics.Vector2(data.isDone ? BadgeSize - 8 : 0, 0);
     }
 
     /// <summary>Shows the button and marks the stored record unlocked.</summary>
@@ -62,5 +90,7 @@ public sealed class CollectionPicture : Component
         // subscribed before the scene's controller did and hear it first: the stored record is the finished one either way.
         data.isDone = true;
         collectionObject?.Init(data);
+        doneBadge?.SetActive(true);
+        draftBadge?.SetActive(false);
     }
 }

@@ -26,6 +26,7 @@ public sealed partial class GameplayManager
         public Action<Vector2, float, int>? Sticker_OnAddDataDone;
         public Action? Sticker_OnConfirm;
         public Action? Sticker_OnFull;
+        public Action<int>? Sticker_OnRemove;
         public Action<int>? OnChangeMagicStaff;
     }
 
@@ -60,5 +61,7 @@ public sealed partial class GameplayManager
     public static Action<Vector2, float, int>? Sticker_OnAddDataDone { get => H.Sticker_OnAddDataDone; set => H.Sticker_OnAddDataDone = value; }
     public static Action? Sticker_OnConfirm { get => H.Sticker_OnConfirm; set => H.Sticker_OnConfirm = value; }
     public static Action? Sticker_OnFull { get => H.Sticker_OnFull; set => H.Sticker_OnFull = value; }
+    /// <summary>A placed sticker was taken off the page: its index in placing order.</summary>
+    public static Action<int>? Sticker_OnRemove { get => H.Sticker_OnRemove; set => H.Sticker_OnRemove = value; }
     public static Action<int>? OnChangeMagicStaff { get => H.OnChangeMagicStaff; set => H.OnChangeMagicStaff = value; }
 }

@@ -56,12 +56,14 @@ public sealed partial class GameplayManager : Component
         if (Instance == null) instanceSlot.Value = this;
         OnCollectNewPicture += Event_OnCollectNewPicture;
         OnCompletePicture += Event_OnCompletePicture;
+        OnRefreshData += Event_OnRefreshData;
     }
 
     protected override void OnDestroy()
     {
         OnCollectNewPicture -= Event_OnCollectNewPicture;
         OnCompletePicture -= Event_OnCompletePicture;
+        OnRefreshData -= Event_OnRefreshData;
     }
 
     protected override void Start()
@@ -89,12 +91,34 @@ public sealed partial class GameplayManager : Component
             }
             passListName = Progress.listName;
             passObjName = Progress.objName;
+            Resume();
             OnStart?.Invoke();
             return;
         }
         Log.Info("first time");
         CollectionDialog = Dialog.Instance.OpenCollectionDialog(false);
     }
+
+    /// <summary>Puts the picture's draft, if it has one, on the blank working record: the pass goes on where it was left.</summary>
+    private void Resume()
+    {
+        if (data == null || Drafts.Find(passListName, passObjName) is not { } draft || GameSources.Instance is not { } catalog) return;
+        var problems = draft.FitInto(data, catalog);
+        if (problems.Count > 0)
+            Log.ErrorOnce($"The draft of {draft} did not fit its page as it is now ({string.Join("; ", problems)}); it was refitted.");
+        Current_BackgroundOrder = data.bgOrder;
+        int colored = data.elementColors.Count(c => c >= 0);
+        Log.Info($"Resumed the draft of {draft}: {colored} of {data.elementColors.Length} regions colored, "
+                 + $"{data.stickers.Count} stickers, background {data.bgOrder}.");
+    }
+
+    /// <summary>Keeps the working record as the picture's draft, unless the pass has ended.</summary>
+    private void KeepDraft()
+    {
+        if (data != null && Current_GameState != StateType.Success) Drafts.Keep(passListName, data);
+    }
+
+    private static DraftStore Drafts => LocalDataManager.Instance.Drafts;
 
     /// <summary>Begins a pass of that picture by reloading the coloring scene; <paramref name="isRunAds"/> asks for the "start" interstitial after the load.</summary>
     public void StartColoring(string listName, string objName, bool isRunAds)
@@ -103,7 +127,7 @@ public sealed partial class GameplayManager : Component
         Progress.objName = objName;
         LoadSceneManager.LoadScene(ColoringBook.Authoring.Scenes.ColoringMode, () =>
         {
-            if (isRunAds) AdsManager.Instance.ShowInterstitial("start");
+            if (isRunAds) AdBreak.Interstitial("start");
         });
     }
 
@@ -129,13 +153,14 @@ public sealed partial class GameplayManager : Component
     /// <summary>Commits the chosen fill color to the current region.</summary>
     public void ChangeElementColor()
     {
-        if (data == null) return;
+        if (data == null || Current_GameState == StateType.Success) return;
         if (Current_ElementOrder < 0 || Current_ElementOrder >= data.elementColors.Length)
         {
             Log.Error($"Region {Current_ElementOrder} is not on this page of {data.elementColors.Length} regions; nothing was colored.");
             return;
         }
         data.elementColors[Current_ElementOrder] = Current_FillColor;
+        KeepDraft();
         Color_OnEndColor?.Invoke();
         if (data.IsCompleteColoring) Color_OnComplete?.Invoke();
         AudioPlayer.SoundGlobalI.HappyVoice();
@@ -150,16 +175,38 @@ public sealed partial class GameplayManager : Component
     /// <summary>Records a placed sticker at <paramref name="localPos"/> in the page's sticker layer.</summary>
     public void AddStickerData(Vector2 localPos, float eulerAngle, int stickerOrder)
     {
-        if (data == null) return;
+        // A finished page is the stored result: nothing more goes on it.
+        if (data == null || Current_GameState == StateType.Success) return;
         data.AddSticker(localPos, eulerAngle, stickerOrder);
+        KeepDraft();
         Sticker_OnAddDataDone?.Invoke(localPos, eulerAngle, stickerOrder);
         if (data.IsFullSticker) Sticker_OnFull?.Invoke();
     }
 
+    /// <summary>Moves the placed sticker <paramref name="index"/> (in placing order) to <paramref name="localPos"/> in the sticker layer.</summary>
+    public void MoveStickerData(int index, Vector2 localPos)
+    {
+        if (data == null || Current_GameState == StateType.Success || index < 0 || index >= data.stickers.Count) return;
+        data.stickers[index].posX = localPos.X;
+        data.stickers[index].posY = localPos.Y;
+        KeepDraft();
+    }
+
+    /// <summary>Takes the placed sticker <paramref name="index"/> off the page.</summary>
+    public void RemoveStickerData(int index)
+    {
+        if (data == null || Current_GameState == StateType.Success || index < 0 || index >= data.stickers.Count) return;
+        data.stickers.RemoveAt(index);
+        KeepDraft();
+        Sticker_OnRemove?.Invoke(index);
+    }
+
     public void ChangeChangeBackground(int order)
     {
+        if (Current_GameState == StateType.Success) return;
         if (data != null) data.bgOrder = order;
         Current_BackgroundOrder = order;
+        KeepDraft();
         Background_OnChange?.Invoke(order);
     }
 
@@ -173,10 +220,15 @@ public sealed partial class GameplayManager : Component
 
     private void Event_OnCollectNewPicture(string listName, string objName) => StartColoring(listName, objName, false);
 
+    /// <summary>The refresh warning cleared the page: its draft goes with it.</summary>
+    private void Event_OnRefreshData(string listName, string objName) => Drafts.Clear(listName, objName);
+
     private void Event_OnCompletePicture()
     {
         Current_GameState = StateType.Success;
         if (data != null) data.isDone = true;
+        // The finished page is now the stored record (the thumbnails took it over on this event).
+        Drafts.Clear(passListName, passObjName);
         InstanceManager.Instance?.LockInput(true);
         StartRoutine(DelayCallMaster.WaitAndDoIE(CompletionPause, OfferNextPicture));
         AudioPlayer.SoundGlobalI.PlayWin();
@@ -184,7 +236,8 @@ public sealed partial class GameplayManager : Component
 
     private void OfferNextPicture()
     {
-        var list = Progress.listName;
+        // The offer comes from the finished picture's collection, whichever tab was browsed during the pass.
+        var list = passListName.Length > 0 ? passListName : Progress.listName;
         var picture = CollectionDialog?.GetDisablePicture(list) ?? "";
         var ads = AdsManager.Instance;
         Log.Info(picture + " " + ads.HasInters);
@@ -203,7 +256,7 @@ public sealed partial class GameplayManager : Component
                 return;
             }
             bool earned = false;
-            ads.ShowRewardVideo("", () =>
+            AdBreak.RewardVideo("", () =>
             {
                 earned = true;
                 OnCollectNewPicture?.Invoke(list, picture);

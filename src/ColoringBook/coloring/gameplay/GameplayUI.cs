@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brix.Tutorial;
 using Engine;
 using Engine.Tweening;
@@ -8,7 +9,13 @@ namespace ColoringMode;
 /// <summary>
 /// The coloring screen's frame around the book: home, collection, save and refresh buttons, and the tool bar
 /// with the coloring, sticker and background tools. It chooses what the tutorial hand points at, greys out tools
-/// with nothing left to do and shows the save button once the page is ready.
+/// with nothing left to do (a tap on one shakes it, with a sound) and shows the save button once the page is ready.
+/// <para>
+/// The hand points at the next step whenever one is on screen and nothing covers it: the tool for the page's next
+/// step while the tool bar is up, a board's "next" button while it shows, the collection button once the picture is
+/// finished. Every button press stops the hand (it comes back after the quiet wait); a dialog, an ad or the input
+/// blocker sends it away until they are gone.
+/// </para>
 /// </summary>
 public sealed class GameplayUI : Component
 {
@@ -29,7 +36,14 @@ public sealed class GameplayUI : Component
     public RectTransform? hideBoardPos;
     public Color disableColor = new(0.55f, 0.55f, 0.55f, 0.8f);
 
+    /// <summary>Seconds a greyed-out tool shakes when tapped.</summary>
+    public const float NudgeTime = 0.32f;
+
     private bool isLockInput;
+    /// <summary>The tool bar is up or sliding in.</summary>
+    private bool isBarShown;
+    /// <summary>What the hand was last set to point at.</summary>
+    private Transform? guided;
 
     public static GameplayUI? Instance => instanceSlot.Value is { IsAlive: true } live ? live : null;
     public bool IsLockInput => isLockInput;
@@ -54,9 +68,11 @@ public sealed class GameplayUI : Component
         coloringBtn?.AddListener(OnColoring);
         stickerBtn?.AddListener(OnSticker);
         backgroundBtn?.AddListener(OnBackground);
+        foreach (var tool in new[] { coloringBtn, stickerBtn, backgroundBtn }) AnswerWhenGreyedOut(tool);
         GameplayManager.OnStart += Event_OnStart;
         GameplayManager.Color_OnComplete += Event_OnColorComplete;
         GameplayManager.Sticker_OnFull += Event_OnStickerFull;
+        GameplayManager.Sticker_OnRemove += Event_OnStickerRemove;
     }
 
     protected override void OnDestroy()
@@ -64,7 +80,10 @@ public sealed class GameplayUI : Component
         GameplayManager.OnStart -= Event_OnStart;
         GameplayManager.Color_OnComplete -= Event_OnColorComplete;
         GameplayManager.Sticker_OnFull -= Event_OnStickerFull;
+        GameplayManager.Sticker_OnRemove -= Event_OnStickerRemove;
     }
+
+    protected override void Update() => KeepGuide();
 
     /// <summary>Slides the tool bar in or out from wherever it is; a slide still running is dropped without its callback.</summary>
     public void OpenToolBoard(bool isShow, Action? onComplete)
@@ -76,6 +95,7 @@ public sealed class GameplayUI : Component
         }
         Runtime.Current.Tweens.Kill(toolRect);
         isLockInput = true;
+        isBarShown = isShow;
         if (isShow)
         {
             toolRect.SceneObject.SetActive(true);
@@ -86,7 +106,8 @@ public sealed class GameplayUI : Component
                 onComplete?.Invoke();
             });
             AudioPlayer.SoundGlobalI.PlayTingSound();
-            ChooseTutorialStep();
+            ShowSaveWhenReady();
+            KeepGuide();
         }
         else
         {
@@ -109,36 +130,76 @@ public sealed class GameplayUI : Component
         if (customBtn.Transform.ChildCount > 0 && customBtn.Transform.GetChild(0).SceneObject.GetComponent<Image>() is { } icon) icon.color = tint;
     }
 
-    /// <summary>Points the tutorial hand at the button of the picture's next step.</summary>
-    private void ChooseTutorialStep()
+    /// <summary>The save button shows once every region is colored, a sticker is placed and a background chosen.</summary>
+    private void ShowSaveWhenReady()
     {
-        if (Controller?.Data is not { } data) return;
-        var guide = TutorialManager.Instance;
-        guide.Stop();
-        if (data.IsDone) Point(guide, refreshBtn, true);
-        else if (!data.IsCompleteColoring) Point(guide, coloringBtn, false);
-        else if (data.Stickers.Count == 0) Point(guide, stickerBtn, false);
-        else if (data.BgOrder == 0) Point(guide, backgroundBtn, false);
-        else
-        {
+        if (Controller?.Data is { IsDone: false, IsCompleteColoring: true } data && data.Stickers.Count > 0 && data.BgOrder != 0)
             saveBtn?.SceneObject.SetActive(true);
-            Point(guide, saveBtn, true);
-        }
     }
 
-    private static void Point(TutorialManager guide, CustomButton? target, bool isRight)
+    /// <summary>
+    /// The button of what the child can do next and the side the hand points from (true: as drawn), or nothing when
+    /// there is no pass or something covers the screen.
+    /// </summary>
+    public (CustomButton Target, bool IsRight)? NextStep()
     {
-        if (target != null) guide.StartPointer(target.Transform, isRight);
+        if (Controller is not { Data: { } data } gameplay || IsCovered()) return null;
+        if (gameplay.Current_GameState == StateType.Success) return Step(collectionBtn, true);
+        if (data.IsDone) return Step(refreshBtn, true);
+        if (isBarShown)
+        {
+            if (!data.IsCompleteColoring) return Step(coloringBtn, false);
+            if (data.Stickers.Count == 0) return Step(stickerBtn, false);
+            if (data.BgOrder == 0) return Step(backgroundBtn, false);
+            return Step(saveBtn, true);
+        }
+        return BookControl.Instance is { IsShowNext: true, nextBtn: { } next } ? Step(next, true) : null;
+    }
+
+    private static (CustomButton, bool)? Step(CustomButton? target, bool isRight) =>
+        target is { SceneObject.ActiveInHierarchy: true } ? (target, isRight) : null;
+
+    /// <summary>A dialog, a full-screen ad or the input blocker (the completion's pause, the reward prompt) is over the screen.</summary>
+    private static bool IsCovered() =>
+        Dialog.IsAnyOpen || AdBreak.IsShowing || InstanceManager.Instance?.blockPanel is { ActiveSelf: true };
+
+    /// <summary>Keeps the hand on the next step: set again when the step changed or a press stopped it, taken away when there is none.</summary>
+    private void KeepGuide()
+    {
+        var step = NextStep();
+        if (step is not { } next)
+        {
+            if (guided != null) TutorialManager.StopLive();
+            guided = null;
+            return;
+        }
+        var guide = TutorialManager.Instance;
+        if (guided == next.Target.Transform && guide.isRunning) return;
+        guide.Stop();
+        guide.StartPointer(next.Target.Transform, next.IsRight);
+        guided = next.Target.Transform;
+    }
+
+    /// <summary>A greyed-out tool is still there for a child who taps it: it shakes its head and says no.</summary>
+    private void AnswerWhenGreyedOut(CustomButton? tool)
+    {
+        if (tool == null) return;
+        var trigger = tool.GetComponent<EventTrigger>() ?? tool.SceneObject.AddComponent<EventTrigger>();
+        Master.AddEventTriggerListener(trigger, EventTriggerType.PointerClick, _ =>
+        {
+            if (tool.btn is not { interactable: false }) return;
+            Runtime.Current.Tweens.Kill(tool.Transform);
+            tool.Transform.LocalEulerAngles = Vector3.Zero;
+            Tweens.SwingObj(tool.Transform, 14f, NudgeTime / 4, false, null, Ease.InOutSine);
+            AudioPlayer.SoundGlobalI.PlayFailSound();
+        });
     }
 
     private void Event_OnStart()
     {
         if (Controller?.Data is not { } data) return;
-        if (data.IsDone)
-        {
-            ChooseTutorialStep();
-            return;
-        }
+        // A finished record keeps the tool bar away; the hand points at refresh (see NextStep).
+        if (data.IsDone) return;
         OpenToolBoard(true, null);
         InteractBtn(coloringBtn, !data.IsCompleteColoring);
         InteractBtn(stickerBtn, !data.IsFullSticker);
@@ -147,6 +208,11 @@ public sealed class GameplayUI : Component
     private void Event_OnColorComplete() => InteractBtn(coloringBtn, false);
 
     private void Event_OnStickerFull() => InteractBtn(stickerBtn, false);
+
+    private void Event_OnStickerRemove(int index)
+    {
+        if (Controller?.Data is { IsFullSticker: false }) InteractBtn(stickerBtn, true);
+    }
 
     private void OnSave()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brix.Common;
 using Engine;
 
@@ -40,28 +39,31 @@ namespace Brix.FirebaseLib.FCM
                 instance = new FirebaseMessageManager();
                 return;
             }
-            DDOL.Instance.StartRoutine(instance.GetTokenAsync());
+            instance.GetTokenAsync();
         }
 
-        private IEnumerator GetTokenAsync()
+        private readonly List<Action<string>?> waiting = new();
+
+        /// <summary>Asks the messaging platform for the token; its answer comes back through the runtime's queue.</summary>
+        private void GetTokenAsync()
         {
             isTokenReady = false;
-            var request = PlatformServices.Messaging.GetTokenAsync();
-            while (!request.IsCompleted) yield return null;
-            if (request.IsFaulted || request.IsCanceled) yield break;
-            userToken = request.Result;
-            isTokenReady = true;
+            Runtime.Current.Queue.Run(_ => PlatformServices.Messaging.GetTokenAsync(), request =>
+            {
+                if (!request.IsCompletedSuccessfully || !IsAlive) return;
+                userToken = request.Result;
+                isTokenReady = true;
+                var ready = waiting.ToArray();
+                waiting.Clear();
+                foreach (var onTokenReady in ready) Runtime.GuardCall(this, "A push token listener", () => onTokenReady?.Invoke(userToken));
+            }, "push token request");
         }
 
+        /// <summary>Hands the token to <paramref name="onTokenReady"/> at once when it is known, else as soon as it comes.</summary>
         public void CheckAndGetToken(Action<string>? onTokenReady)
         {
-            DDOL.Instance.StartRoutine(WaitToken(onTokenReady));
-        }
-
-        private IEnumerator WaitToken(Action<string>? onTokenReady)
-        {
-            while (!isTokenReady) yield return null;
-            onTokenReady?.Invoke(userToken);
+            if (isTokenReady) onTokenReady?.Invoke(userToken);
+            else waiting.Add(onTokenReady);
         }
     }
 }

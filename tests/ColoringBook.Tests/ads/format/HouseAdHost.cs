@@ -9,7 +9,7 @@ namespace ColoringBook.Tests.Ads.Format;
 /// <summary>Whether the system's ffmpeg and ffprobe are on the search path.</summary>
 internal static class Ffmpeg
 {
-    public static readonly bool Present = VideoPlayer.FindTools("") != null;
+    public static readonly bool Present = VideoInput.FindTools("") != null;
 
     /// <summary>The house-ad server's sample video (640 x 360, 24 frames a second, 4 seconds, with sound).</summary>
     public static string SampleVideo => SampleHouseAd.FindVideo(AppContext.BaseDirectory)

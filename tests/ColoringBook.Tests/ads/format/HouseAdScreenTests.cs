@@ -105,16 +105,18 @@ public class InterstitialScreenTests
 
 public class RewardedVideoScreenTests
 {
-    private static (HouseAdHost Ads, VideoRewardAdsFormat Screen, List<bool> Results) Shown(string? video = null)
+    /// <summary>The screen showing <paramref name="video"/> (by default the sample video, which plays).</summary>
+    private static (HouseAdHost Ads, VideoRewardAdsFormat Screen, List<bool> Results) Shown(string? video = null, string ffmpegFolder = "")
     {
-        var ads = new HouseAdHost(video);
+        var ads = new HouseAdHost(video ?? Ffmpeg.SampleVideo);
         var screen = ads.Screen<VideoRewardAdsFormat>(HouseAdTemplates.RewardLandscape);
+        screen.bannerVideo_VideoPlayer!.ffmpegFolder = ffmpegFolder;
         var results = new List<bool>();
         screen.Show("hint", ads.Asset, results.Add);
         return (ads, screen, results);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Close_does_nothing_early_then_holds_the_countdown_and_asks_and_resume_goes_on_from_where_it_held()
     {
         var (ads, screen, results) = Shown();
@@ -144,7 +146,7 @@ public class RewardedVideoScreenTests
         Assert.Empty(results);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Stopping_closes_without_the_reward_and_gives_the_game_back()
     {
         var (ads, screen, results) = Shown();
@@ -158,7 +160,7 @@ public class RewardedVideoScreenTests
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Watched_to_the_end_the_picture_fades_in_the_cover_shrinks_and_close_gives_the_reward_once()
     {
         var (ads, screen, results) = Shown();
@@ -178,14 +180,51 @@ public class RewardedVideoScreenTests
         ads.Tap(screen.closeBtn!);
         Assert.Equal([true], results);
         Assert.Equal(1f, Time.timeScale);
-        // The video that could not be prepared was reported once, and did not hold anything up.
-        Assert.Single(ads.Game.Errors, e => e.Contains("cannot be played"));
+        Assert.Empty(ads.Game.Errors);
+    }
+
+    public static TheoryData<string> Unplayable() => new() { "missing file", "ffmpeg missing", "not a video", "cut short" };
+
+    /// <summary>
+    /// A video that cannot play (or stops half way) does not keep the child in front of an empty frame for the
+    /// countdown: the picture and the close button come at once, and closing gives the reward.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void A_video_that_cannot_play_shows_the_picture_and_the_working_close_button_at_once(string why)
+    {
+        if (!Ffmpeg.Present && why is "not a video" or "cut short") return;
+        var (ads, screen, results) = why switch
+        {
+            "missing file" => Shown(Path.Combine(Path.GetTempPath(), "cb-no-such-video.mp4")),
+            "ffmpeg missing" => Shown(Ffmpeg.SampleVideoOrAny, Path.Combine(Path.GetTempPath(), "cb-no-ffmpeg-here")),
+            "not a video" => Shown(VideoFiles.Text("reward-not-a-video.mp4", "<html>a page, not a video</html>")),
+            _ => Shown(VideoFiles.Cut(Ffmpeg.SampleVideo, 0.5)),
+        };
+        using var _ = ads;
+        var player = screen.bannerVideo_VideoPlayer!;
+        double shown = ads.Host.Clock.RealTime;
+        ads.Host.RunUntil(() => screen.State == RewardVideoState.Complete, 5000);
+        // Long before the countdown's 30 s (the cut video plays the two seconds it has).
+        Assert.InRange(ads.Host.Clock.RealTime - shown, 0, 5);
+        Assert.NotNull(player.Error);
+        ads.Host.StepSeconds(0.3);
+
+        Assert.True(screen.bannerImage_Image!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, screen.bannerImage_Image.color.a);
+        Assert.Equal(1f, screen.close_XIcon!.color.a);
+        Assert.True(screen.close_RewardText!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(400, 95), screen.close_Cover!.SizeDelta);
+        ads.Tap(screen.closeBtn!);
+        Assert.Equal([true], results);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Single(ads.Game.Errors, e => e.Contains("cannot be played") || e.Contains("stopped after"));
     }
 
     [Fact]
     public void A_tap_on_the_video_counts_as_a_rewarded_click_after_the_gate()
     {
-        var (ads, screen, _) = Shown();
+        var (ads, screen, _) = Shown(Ffmpeg.SampleVideoOrAny);
         using var __ = ads;
         ads.Tap(screen.bannerVideo_VideoPlayer!);
         ads.PassGate();

@@ -35,6 +35,7 @@ internal sealed class ShippedAds : IDisposable
                 URL_Dev = server.Handle.ApiBase,
                 URL_Main = server.Handle.ApiBase,
                 ipLookupUrl = server.Handle.BaseAddress + "/json/",
+                apiKey = HouseAdServer.Protocol.AccessToken.DevelopmentKey,
                 timeoutSeconds = 5,
             });
         });
