@@ -95,15 +95,36 @@ public sealed class SystemCommandRunner : ICommandRunner
             RedirectStandardOutput = command.CaptureErrors,
         };
         foreach (var argument in command.Arguments) start.ArgumentList.Add(argument);
-        using var process = new Process { StartInfo = start };
+        var process = new Process { StartInfo = start };
         try
         {
-            if (!process.Start()) return new CommandResult(CommandOutcome.Failed, Message: $"{command.Program} did not start");
+            if (!process.Start())
+            {
+                process.Dispose();
+                return new CommandResult(CommandOutcome.Failed, Message: $"{command.Program} did not start");
+            }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            process.Dispose();
             return new CommandResult(CommandOutcome.Failed, Message: e.Message);
         }
+        bool leftRunning = false;
+        try
+        {
+            var result = await Follow(process, command, cancel).ConfigureAwait(false);
+            leftRunning = result.Outcome == CommandOutcome.StillRunning;
+            return result;
+        }
+        finally
+        {
+            if (!leftRunning) process.Dispose();
+        }
+    }
+
+    /// <summary>Waits for a started program as the command asks; one left running is reaped (and let go) when it ends.</summary>
+    private static async Task<CommandResult> Follow(Process process, Command command, CancellationToken cancel)
+    {
         // Both outputs are read as they come, so a chatty program never blocks on a full pipe.
         var errors = command.CaptureErrors ? Drain(process.StandardError, keep: true) : Task.FromResult("");
         var output = command.CaptureErrors ? Drain(process.StandardOutput, keep: false) : Task.FromResult("");
@@ -118,7 +139,10 @@ public sealed class SystemCommandRunner : ICommandRunner
             if (!command.KillOnTimeout)
             {
                 // Still reaped when it ends, so it leaves no zombie behind.
-                _ = Task.Run(process.WaitForExit, CancellationToken.None);
+                _ = Task.Run(() =>
+                {
+                    using (process) process.WaitForExit();
+                }, CancellationToken.None);
                 return new CommandResult(CommandOutcome.StillRunning, Message: $"{command.Program} is still running");
             }
             try { process.Kill(entireProcessTree: true); }

@@ -33,6 +33,11 @@ public sealed class PictureExport
 
     private static readonly RuntimeLocal<PictureExport> instanceSlot = new(() => new PictureExport());
 
+    /// <summary>How long quitting waits for pictures still being written.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
+    private readonly List<Task<Written>> pending = new();
+    private bool quitHooked;
     private bool lastLooked;
     private int writing;
     private bool printing;
@@ -104,9 +109,17 @@ public sealed class PictureExport
         var name = PictureFiles.Name(record.objName, Clock.GetLocalNow());
         var files = Files;
         writing++;
-        Runtime.Current.Queue.Run(() => Write(art, folder, name, files), done =>
+        var work = Task.Run(() => Write(art, folder, name, files));
+        pending.Add(work);
+        if (!quitHooked)
+        {
+            quitHooked = true;
+            DDOL.Instance.OnApplicationQuitE += FinishWrites;
+        }
+        Runtime.Current.Queue.Watch(work, done =>
         {
             writing--;
+            pending.Remove(work);
             if (done.IsCompletedSuccessfully && done.Result.Path is { } path)
             {
                 var kept = new KeptPicture(Path.GetFileName(path), path, Thumbnail(done.Result.Small));
@@ -187,6 +200,22 @@ public sealed class PictureExport
             }
         }, "printing a picture");
         Raise();
+    }
+
+    /// <summary>
+    /// The window closed right after a picture was finished: quitting waits a few seconds for the writes under way, so
+    /// the picture is still kept, and remembers the newest one for the next start.
+    /// </summary>
+    private void FinishWrites()
+    {
+        var left = pending.ToArray();
+        if (left.Length == 0) return;
+        bool finished;
+        try { finished = Task.WaitAll(left, QuitWait); }
+        catch (AggregateException) { finished = true; }
+        if (!finished) Log.Error("A finished picture was still being written when the game closed; it may be missing.");
+        if (left.LastOrDefault(t => t.IsCompletedSuccessfully && t.Result.Path != null) is { } newest)
+            PlayerPrefs.SetString(LastPictureKey, Path.GetFileName(newest.Result.Path!));
     }
 
     private static CommandResult Result(Task<CommandResult> done) => done.IsCompletedSuccessfully

@@ -34,7 +34,8 @@ public class PictureFiles
     {
         if (File.Exists(folder)) throw new IOException($"{folder} is a file, not a folder");
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{name}.{Guid.NewGuid():N}.tmp");
+        RemoveLeftovers(folder);
+        var temp = Path.Combine(folder, $".{name}.{Guid.NewGuid():N}{TempExtension}");
         try
         {
             using (var stream = Create(temp))
@@ -61,6 +62,32 @@ public class PictureFiles
             try { if (File.Exists(temp)) File.Delete(temp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    private const string TempExtension = ".tmp";
+
+    /// <summary>How old a temporary file must be before it counts as left over by a write that was cut short.</summary>
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes the temporary files of writes a killed game or a power cut stopped (hidden, named as <see cref="Write"/>
+    /// names them, and older than any write under way); other files of the folder are never touched.
+    /// </summary>
+    private static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "." + "*" + TempExtension))
+            {
+                var name = Path.GetFileName(file);
+                var middle = name[1..^TempExtension.Length];
+                int dot = middle.LastIndexOf('.');
+                if (dot < 1 || middle.Length - dot - 1 != 32 || !middle[(dot + 1)..].All(char.IsAsciiHexDigitLower)) continue;
+                if (!IsKeptName(middle[..dot] + Extension)) continue;
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > LeftoverAge) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>A new file, for writing only; the name is unused.</summary>

@@ -11,15 +11,20 @@ public static class PicturesFolder
     public const string SubFolder = "ColoringBook";
     public const string PicturesVariable = "XDG_PICTURES_DIR";
 
-    /// <summary>The folder for this user, from the real environment.</summary>
-    public static string Default() =>
+    /// <summary>The folder for this user, from the real environment; nothing when there is no home folder to go by.</summary>
+    public static string? Default() =>
         Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    /// <summary>The folder from <paramref name="variable"/> (the environment) and <paramref name="home"/>.</summary>
-    public static string Resolve(Func<string, string?> variable, string home)
+    /// <summary>
+    /// The folder from <paramref name="variable"/> (the environment) and <paramref name="home"/>; nothing when neither
+    /// names an absolute folder (no home folder), since a relative one would land wherever the game was started.
+    /// </summary>
+    public static string? Resolve(Func<string, string?> variable, string home)
     {
-        var pictures = Absolute(variable(PicturesVariable), home) ?? FromUserDirs(variable, home) ?? Path.Combine(home, "Pictures");
-        return Path.Combine(Path.TrimEndingDirectorySeparator(pictures), SubFolder);
+        bool hasHome = home.Length > 0 && Path.IsPathFullyQualified(home);
+        var pictures = Absolute(variable(PicturesVariable), home)
+            ?? (hasHome ? FromUserDirs(variable, home) ?? Path.Combine(home, "Pictures") : null);
+        return pictures == null ? null : Path.Combine(Path.TrimEndingDirectorySeparator(pictures), SubFolder);
     }
 
     /// <summary>The pictures folder named in <c>user-dirs.dirs</c>, the desktop's own list of the user's folders.</summary>
@@ -50,8 +55,11 @@ public static class PicturesFolder
     private static string? Absolute(string? value, string home)
     {
         if (string.IsNullOrWhiteSpace(value) || value.Contains('\0')) return null;
-        if (value == "$HOME") value = home;
-        else if (value.StartsWith("$HOME/", StringComparison.Ordinal)) value = Path.Combine(home, value[6..]);
+        if (value == "$HOME" || value.StartsWith("$HOME/", StringComparison.Ordinal))
+        {
+            if (!Path.IsPathFullyQualified(home)) return null;
+            value = value == "$HOME" ? home : Path.Combine(home, value[6..]);
+        }
         return Path.IsPathFullyQualified(value) ? Path.GetFullPath(value) : null;
     }
 

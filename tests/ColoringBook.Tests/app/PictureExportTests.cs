@@ -205,6 +205,37 @@ public sealed class PictureExportTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_game_right_after_a_picture_was_finished_still_keeps_it()
+    {
+        var game = Game();
+        PictureExport.Instance.KeepFinished("Car", Finished());
+        game.Host.Quit();
+        Assert.Equal(["Car-1_2027-01-03_12-30-05.png"], Files());
+        Assert.Equal("Car-1_2027-01-03_12-30-05.png", PlayerPrefs.GetString(PictureExport.LastPictureKey));
+    }
+
+    [Fact]
+    public void Temporary_files_of_writes_cut_short_go_and_nothing_else_of_the_folder_is_touched()
+    {
+        var game = Game();
+        Directory.CreateDirectory(Folder);
+        var leftover = Path.Combine(Folder, $".Car-2_2027-01-01_08-00-00.{Guid.NewGuid():N}.tmp");
+        var recent = Path.Combine(Folder, $".Car-3_2027-01-03_12-29-59.{Guid.NewGuid():N}.tmp");
+        string[] others = [".notes.tmp", "holiday.tmp", ".Car-4.png.tmp"];
+        foreach (var file in others.Select(o => Path.Combine(Folder, o)).Append(leftover).Append(recent))
+        {
+            File.WriteAllText(file, "x");
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow - TimeSpan.FromHours(file == recent ? 0 : 2));
+        }
+
+        Keep(game, Finished());
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(recent));
+        Assert.All(others, o => Assert.True(File.Exists(Path.Combine(Folder, o))));
+    }
+
+    [Fact]
     public void With_keeping_switched_off_nothing_is_drawn_or_written()
     {
         var game = Game();

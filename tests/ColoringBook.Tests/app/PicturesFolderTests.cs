@@ -8,13 +8,13 @@ public sealed class PicturesFolderTests : IDisposable
 
     public void Dispose() => Directory.Delete(home, recursive: true);
 
-    private string Resolve(string? pictures = null, string? configHome = null) =>
+    private string? Resolve(string? pictures = null, string? configHome = null, string? homeFolder = null) =>
         PicturesFolder.Resolve(name => name switch
         {
             PicturesFolder.PicturesVariable => pictures,
             "XDG_CONFIG_HOME" => configHome,
             _ => null,
-        }, home);
+        }, homeFolder ?? home);
 
     private void UserDirs(string folder, string text)
     {
@@ -42,6 +42,14 @@ public sealed class PicturesFolderTests : IDisposable
     {
         UserDirs(Path.Combine(home, ".config"), $"XDG_PICTURES_DIR=\"{value}\"\n");
         Assert.Equal(Path.Combine(home, "Pictures", "ColoringBook"), Resolve(pictures: value));
+    }
+
+    [Fact]
+    public void Without_a_home_folder_only_an_absolute_pictures_folder_is_taken()
+    {
+        Assert.Null(Resolve(homeFolder: ""));
+        Assert.Null(Resolve(pictures: "$HOME/Pictures", homeFolder: "relative"));
+        Assert.Equal("/srv/p/ColoringBook", Resolve(pictures: "/srv/p", homeFolder: ""));
     }
 
     [Theory]
