@@ -10,7 +10,7 @@ namespace Engine.UI;
 public static class FocusRing
 {
     /// <summary>Corner radius in canvas units; the ring is half as thick.</summary>
-    public const float Radius = 30f;
+    public const float Radius = 40f;
 
     /// <summary>Canvas units between the element's rectangle and the inside of the ring.</summary>
     public const float Gap = 4f;
@@ -55,8 +55,8 @@ public static class FocusRing
             if (xi == 1 && yi == 1) continue;
             var dest = Rect.MinMax(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]);
             if (dest.Width <= 0 || dest.Height <= 0) continue;
-            // The texture is the same upside down, so rows need no flipping.
-            var src = Rect.MinMax(us[xi], us[yi], us[xi + 1], us[yi + 1]);
+            // Texture rows run top-down and screen rows bottom-up: the bottom slices come from the texture's last rows.
+            var src = Rect.MinMax(us[xi], us[2 - yi], us[xi + 1], us[3 - yi]);
             var quad = new Quad(new Vector2(dest.XMin, dest.YMin), new Vector2(dest.XMax, dest.YMin),
                 new Vector2(dest.XMax, dest.YMax), new Vector2(dest.XMin, dest.YMax));
             renderer.Draw(new DrawCommand(tex, src, quad, Color.white, clip, owner));

@@ -13,10 +13,12 @@ namespace Engine.UI;
 /// focusing it scrolls it into view.
 /// </para>
 /// <para>
-/// The focus shows as a ring drawn above everything (<see cref="FocusRing"/>). Each new screen starts without it. With
-/// no focus, the first key only shows it: on the element that had it last when a tap can reach that again, else on
-/// the one nearest where the focus (or the finger's last press) was, else on the largest element, the screen's main
-/// button. The focus is lost when its element is covered, greyed out, hidden or gone, and when a finger presses.
+/// The focus shows as a ring drawn above everything (<see cref="FocusRing"/>). Each new screen starts without it. The
+/// focus is lost when its element is covered, greyed out, hidden or gone, and when a finger presses. With no focus,
+/// the first key only shows it: on the element that had it last (or that the finger pressed) when a tap can reach it
+/// again, such as a button a closed dialog had covered; else, when that element is gone, on the one nearest where it
+/// was; else (a new screen, or a dialog over the element) on the largest element, the screen's main button, the
+/// first of equals in reading order.
 /// </para>
 /// </summary>
 public sealed class KeyboardFocus
@@ -29,6 +31,8 @@ public sealed class KeyboardFocus
     private SceneObject? focused;
     private SceneObject? lost;
     private Vector2? lostPlace;
+    /// <summary>An element that lost the focus while still there, under something (a dialog): it takes it back once uncovered.</summary>
+    private SceneObject? covered;
     private Vector2 focusedCentre;
     private Scene? seenScene;
     private readonly List<Canvas> canvases = new();
@@ -72,6 +76,7 @@ public sealed class KeyboardFocus
             focused = null;
             lost = null;
             lostPlace = null;
+            covered = null;
         }
         if (focused != null && !Live(out _)) Lose();
         var input = runtime.Input;
@@ -88,7 +93,7 @@ public sealed class KeyboardFocus
     internal void PointerPressed(Vector2 position, SceneObject? hit)
     {
         focused = null;
-        lost = OwnerOf(hit);
+        lost = covered = OwnerOf(hit);
         lostPlace = position;
     }
 
@@ -192,23 +197,28 @@ public sealed class KeyboardFocus
         focusedCentre = t.Visible.Center;
         lost = null;
         lostPlace = null;
+        if (covered == t.Element) covered = null;
         t.Scroll?.ScrollIntoView(t.Frame);
     }
 
     private void Lose()
     {
+        if (focused != null && !Gone(focused)) covered = focused;
         lost = focused;
         lostPlace = focusedCentre;
         focused = null;
     }
 
+    /// <summary>Destroyed, hidden, faded out or no longer pressable: not merely covered.</summary>
+    private static bool Gone(SceneObject o) => !o.IsAlive || !IsTarget(o) || !Visible(o);
+
     /// <summary>Where a focus that is not showing starts.</summary>
     private Target Start(List<Target> all)
     {
-        if (lost is { IsAlive: true })
+        foreach (var back in new[] { lost, covered })
             foreach (var t in all)
-                if (t.Element == lost) return t;
-        if (lostPlace is { } place)
+                if (back != null && t.Element == back) return t;
+        if (lostPlace is { } place && (lost == null || Gone(lost)))
         {
             int nearest = 0;
             for (int i = 1; i < all.Count; i++)

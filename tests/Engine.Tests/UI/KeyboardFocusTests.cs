@@ -140,7 +140,8 @@ public class KeyboardFocusTests
         Button(canvas, "right", new Vector2(500, 0), clicks: clicks);
         var dialog = Canvas(10);
         Node(dialog, "shade", Vector2.Zero, new Vector2(1920, 1080)).AddComponent<Image>();
-        Button(dialog, "close", new Vector2(300, 0), clicks: clicks);
+        Button(dialog, "no", new Vector2(-150, 0), clicks: clicks);
+        Button(dialog, "yes", new Vector2(150, 0), clicks: clicks);
         dialog.SetActive(false);
         host.Step();
         Press(host, Key.Tab);
@@ -151,18 +152,26 @@ public class KeyboardFocusTests
         host.Step();
         Assert.Null(Focused(host));
         Assert.DoesNotContain(host.Renderer.LastFrame, c => c.Texture == FocusRing.Texture);
-        // Enter with the focus lost presses nothing under the dialog: it shows the focus on the dialog's button.
+        // Enter with the focus lost presses nothing under the dialog: it shows the focus on the dialog's first button,
+        // not on the one nearest the covered button.
         Press(host, Key.Enter);
-        Assert.Equal("close", Focused(host));
+        Assert.Equal("no", Focused(host));
         Assert.Empty(clicks);
 
-        Press(host, Key.Left);
-        Assert.Equal("close", Focused(host));
+        Press(host, Key.Right);
+        Assert.Equal("yes", Focused(host));
         dialog.SetActive(false);
         host.Step();
-        // The button that had the focus before is nearest to where it was: the next key takes it up there.
+        // The button the dialog covered takes the focus back.
         Press(host, Key.Tab);
         Assert.Equal("right", Focused(host));
+        // A focused button that goes: the next key starts at the one nearest where it was.
+        canvas.Transform.Find("right")!.SceneObject.SetActive(false);
+        Button(canvas, "middle", new Vector2(200, 0));
+        host.Step();
+        Press(host, Key.Tab);
+        Assert.Equal("middle", Focused(host));
+        canvas.Transform.Find("right")!.SceneObject.SetActive(true);
 
         // A finger's press hides the ring; the next key starts at what the finger pressed.
         host.Tap(canvas.Transform.Find("left")!.SceneObject);
