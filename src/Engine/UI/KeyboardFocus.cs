@@ -58,8 +58,6 @@ public sealed class KeyboardFocus
         this.events = events;
     }
 
-    public static KeyboardFocus Current => EventSystem.Current.Keyboard;
-
     /// <summary>The element the ring is on, or nothing.</summary>
     public SceneObject? Focused => focused is { IsAlive: true } f ? f : null;
 
@@ -108,7 +106,8 @@ public sealed class KeyboardFocus
         }
         var screen = new Rect(0, 0, runtime.Screen.Width, runtime.Screen.Height);
         var ring = FocusRing.Around(t.Bounds, t.Scale, screen);
-        FocusRing.Draw(renderer, ring, FocusRing.Radius * t.Scale, MaskClip(t.Frame, (FocusRing.Gap + FocusRing.Radius / 2) * t.Scale), t.Element);
+        var clip = MaskClip(t.Frame, (FocusRing.Gap + FocusRing.Radius / 2) * t.Scale);
+        FocusRing.Draw(renderer, ring, FocusRing.Radius * t.Scale, clip, t.Element);
     }
 
     private void Step(int direction)
@@ -268,7 +267,8 @@ public sealed class KeyboardFocus
     }
 
     private static bool IsTarget(SceneObject o) =>
-        o.GetComponent<Button>() is { IsActiveAndEnabled: true } b && b.IsInteractable() || o.GetComponent<FocusTarget>() is { IsActiveAndEnabled: true };
+        o.GetComponent<Button>() is { IsActiveAndEnabled: true } b && b.IsInteractable()
+        || o.GetComponent<FocusTarget>() is { IsActiveAndEnabled: true };
 
     /// <summary>Not faded out by a canvas group above it.</summary>
     private static bool Visible(SceneObject o)
@@ -325,7 +325,8 @@ public sealed class KeyboardFocus
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } || o.GetComponent<FocusTarget>() is { IsActiveAndEnabled: true }) return o;
+            if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } || o.GetComponent<FocusTarget>() is { IsActiveAndEnabled: true })
+                return o;
         }
         return null;
     }
@@ -341,7 +342,8 @@ public sealed class KeyboardFocus
     private static ScrollRect? ScrollOf(SceneObject element)
     {
         for (var t = element.Transform.Parent; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true, content: { } content } scroll && Inside(element, content.SceneObject))
+            if (t.SceneObject.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true, content: { } content } scroll
+                && Inside(element, content.SceneObject))
                 return scroll;
         return null;
     }

@@ -85,7 +85,10 @@ public class KeyboardFocusTests
         string[,] names = { { "tl", "tm", "tr" }, { "ml", "mm", "mr" }, { "bl", "bm", "br" } };
         for (int row = 0; row < 3; row++)
         for (int col = 0; col < 3; col++)
-            Button(canvas, names[row, col], new Vector2((col - 1) * 300, (1 - row) * 250), row == 1 && col == 1 ? new Vector2(200, 200) : null);
+        {
+            var size = row == 1 && col == 1 ? new Vector2(200, 200) : (Vector2?)null;
+            Button(canvas, names[row, col], new Vector2((col - 1) * 300, (1 - row) * 250), size);
+        }
         host.Step();
         // The first key shows the focus on the largest button without moving it.
         Press(host, Key.Right);
