@@ -50,8 +50,8 @@ public class PointerTrackerTests
         }, both.Pointers);
         Assert.Equal(new[]
         {
-            new RawPointer(0, new Vector2(20, 80), true),
             new RawPointer(4, new Vector2(50, 90), false),
+            new RawPointer(0, new Vector2(20, 80), true),
         }, lifted.Pointers);
     }
 
