@@ -79,7 +79,8 @@ public sealed class KeyboardFocus
         if (focused != null && !Live(out _)) Lose();
         var input = runtime.Input;
         if (input.GetKeyDown(Key.Escape)) Back();
-        if (input.GetKeyDown(Key.Tab)) Step(input.GetKey(Key.Shift) ? -1 : 1);
+        // A shift let go since the last frame still counts: a quick Shift+Tab may lift shift before the frame sees Tab.
+        if (input.GetKeyDown(Key.Tab)) Step(input.GetKey(Key.Shift) || input.GetKeyUp(Key.Shift) ? -1 : 1);
         if (input.GetKeyDown(Key.Left)) Go(new Vector2(-1, 0));
         if (input.GetKeyDown(Key.Right)) Go(new Vector2(1, 0));
         if (input.GetKeyDown(Key.Up)) Go(new Vector2(0, 1));

@@ -74,6 +74,12 @@ public class KeyboardFocusTests
         Assert.Equal(new[] { "a", "b", "c", "d", "e", "f", "a" }, seen);
         Press(host, Key.Tab, shift: true);
         Assert.Equal("f", Focused(host));
+        // Shift seen down in one frame and already up in the next, which brings the Tab: still backwards.
+        host.KeyDown(Key.Shift);
+        host.Step();
+        host.KeyUp(Key.Shift);
+        Press(host, Key.Tab);
+        Assert.Equal("e", Focused(host));
         _ = offScreen;
     }
 
