@@ -62,6 +62,7 @@ public static class Gallery
         var screens = Screens(host, outputDir);
         screens.AddRange(AdScreens(outputDir));
         screens.AddRange(ToolkitScreens(outputDir));
+        screens.AddRange(EasyColoringScreens(outputDir));
         host.Runtime.MakeCurrent();
         Sheet(outputDir, "sheet-screens", screens, 640, 2);
         WriteSounds(outputDir);
@@ -173,6 +174,46 @@ public static class Gallery
             }
             _ = data;
         });
+
+    /// <summary>
+    /// Easy coloring with the keyboard: the first region filled by one tap, then, with the page zoomed onto the next
+    /// one, the keyboard's ring moved by Tab and the arrows onto a color of the board.
+    /// </summary>
+    private static List<(string, SKBitmap)> EasyColoringScreens(string outputDir)
+    {
+        using var game = GalleryHost();
+        var host = game.Host;
+        ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
+        return Tour(host, "easy coloring tour", outputDir, (play, Shot, _) =>
+        {
+            ColoringBook.App.GrownUpSettings.EasyColoring = true;
+            play.Tap("Play Button");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.WaitSeconds(0.6);
+            play.OpenPicture("Car 1");
+            var page = ColoringMode.BookControl.Instance!.ColoringObject!;
+            int first = play.StartNextRegion();
+            play.Tap("Color 7");
+            host.Tap(page.ListElementImages[first].SceneObject);
+            play.WaitFor(() => !page.IsLock && ColoringMode.GameplayUI.Instance is { IsLockInput: false });
+            play.StartNextRegion();
+            var keyboard = host.Runtime.Events.Keyboard;
+            for (int i = 0; i < 40 && keyboard.Focused?.Name != "Color 0"; i++) PressKey(host, Key.Tab);
+            PressKey(host, Key.Down);
+            PressKey(host, Key.Right);
+            play.WaitSeconds(0.3);
+            Shot("easy-coloring");
+        });
+    }
+
+    private static void PressKey(HeadlessHost host, Key key)
+    {
+        host.KeyDown(key);
+        host.Step();
+        host.KeyUp(key);
+        host.Step();
+    }
 
     /// <summary>A game of the gallery's own, in a fresh data folder, with the platform's start-up delays taken out.</summary>
     private static GalleryGame GalleryHost()

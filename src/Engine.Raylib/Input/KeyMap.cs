@@ -23,6 +23,8 @@ internal static class KeyMap
         pairs.Add((Key.Right, KeyboardKey.Right));
         pairs.Add((Key.Up, KeyboardKey.Up));
         pairs.Add((Key.Down, KeyboardKey.Down));
+        pairs.Add((Key.Shift, KeyboardKey.LeftShift));
+        pairs.Add((Key.Shift, KeyboardKey.RightShift));
         return pairs.ToArray();
     }
 }
