@@ -15,6 +15,7 @@ global using ColoringBook.Promo;
 global using ColoringBook.UI;
 global using ColoringBook.UI.Connectivity;
 global using ColoringBook.UI.Effects;
+global using ColoringBook.UI.GrownUps;
 global using ColoringMode;
 // The common library (common/) has its own copies of these; the game's code uses the game's.
 global using AlphaHit = ColoringBook.App.AlphaHit;

@@ -12,9 +12,11 @@ public sealed class HostOptions
     public string? GalleryDirectory { get; private set; }
     public string? FrameStatsPath { get; private set; }
     public string? IconDirectory { get; private set; }
+    public string? PicturesDirectory { get; private set; }
 
     public const string Usage =
-        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] [--render-gallery DIR] [--frame-stats FILE] [--write-icons DIR]";
+        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] "
+        + "[--render-gallery DIR] [--frame-stats FILE] [--write-icons DIR] [--pictures-dir DIR]";
 
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> with a message for the user when they are wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -36,6 +38,17 @@ public sealed class HostOptions
                     throw new ArgumentException($"{name} needs a number of seconds, not '{v}'.");
                 return s;
             }
+            string Folder()
+            {
+                var name = args[i];
+                var v = Value();
+                try
+                {
+                    if (v.Trim().Length > 0 && !v.Contains('\0')) return Path.GetFullPath(v);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+                throw new ArgumentException($"{name} needs a folder, not '{v}'.");
+            }
             switch (args[i])
             {
                 case "--data-dir": o.DataDirectory = Value(); break;
@@ -45,6 +58,7 @@ public sealed class HostOptions
                 case "--render-gallery": o.GalleryDirectory = Value(); break;
                 case "--frame-stats": o.FrameStatsPath = Value(); break;
                 case "--write-icons": o.IconDirectory = Value(); break;
+                case "--pictures-dir": o.PicturesDirectory = Folder(); break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }

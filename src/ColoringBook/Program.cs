@@ -60,6 +60,8 @@ public static class Program
             return host.Run(runtime =>
             {
                 GameSetup.Install(runtime);
+                // Finished pictures go to the family's pictures folder, or to the one the options name.
+                ColoringBook.App.PictureExport.Instance.Folder = options.PicturesDirectory ?? ColoringBook.App.PicturesFolder.Default();
                 // The ads wait for a network before they ask for anything; the probe tells them when there is one.
                 reachability = new ReachabilityProbe(runtime);
                 runtime.Scenes.LoadSceneImmediately(GameSetup.FirstScene);

@@ -20,6 +20,7 @@ public static class Gallery
         using var game = new GalleryGame();
         var host = game.Host;
         GameSetup.Install(host.Runtime);
+        KeepPicturesInDataFolder(host);
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
         // The platform stand-ins answer at once, so the tour is driven by frames alone.
         host.Runtime.Resources.RegisterAsset(PlatformSdkSettings.AssetName, () => new PlatformSdkSettings { dependencyCheckDelayMs = 0, tokenDelayMs = 0 });
@@ -61,6 +62,7 @@ public static class Gallery
         var screens = Screens(host, outputDir);
         screens.AddRange(AdScreens(outputDir));
         screens.AddRange(ToolkitScreens(outputDir));
+        screens.AddRange(EasyColoringScreens(outputDir));
         host.Runtime.MakeCurrent();
         Sheet(outputDir, "sheet-screens", screens, 640, 2);
         WriteSounds(outputDir);
@@ -158,8 +160,60 @@ public static class Gallery
             TypeOnPad(host, gate, gate.Product.ToString()[..1]);
             play.WaitSeconds(0.3);
             Shot("parental-gate-pad");
+            // The grown-ups' corner after the finished car was kept as a file.
+            host.Tap(gate._closeBtn!.SceneObject);
+            LoadSceneManager.LoadScene(Scenes.Home);
+            play.WaitForScene(Scenes.Home);
+            OpenGrownUps(host, play);
+            Shot("export-done");
+            // The file itself, beside the screens, to look at as a family would.
+            if (PictureExport.Instance.Last is { } kept)
+            {
+                Directory.CreateDirectory(Path.Combine(outputDir, "kept"));
+                File.Copy(kept.Path, Path.Combine(outputDir, "kept", kept.FileName), overwrite: true);
+            }
             _ = data;
         });
+
+    /// <summary>
+    /// Easy coloring with the keyboard: the first region filled by one tap, then, with the page zoomed onto the next
+    /// one, the keyboard's ring moved by Tab and the arrows onto a color of the board.
+    /// </summary>
+    private static List<(string, SKBitmap)> EasyColoringScreens(string outputDir)
+    {
+        using var game = GalleryHost();
+        var host = game.Host;
+        ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
+        return Tour(host, "easy coloring tour", outputDir, (play, Shot, _) =>
+        {
+            ColoringBook.App.GrownUpSettings.EasyColoring = true;
+            play.Tap("Play Button");
+            play.WaitForScene(Scenes.ColoringMode);
+            play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null);
+            play.WaitSeconds(0.6);
+            play.OpenPicture("Car 1");
+            var page = ColoringMode.BookControl.Instance!.ColoringObject!;
+            int first = play.StartNextRegion();
+            play.Tap("Color 7");
+            host.Tap(page.ListElementImages[first].SceneObject);
+            play.WaitFor(() => !page.IsLock && ColoringMode.GameplayUI.Instance is { IsLockInput: false });
+            play.StartNextRegion();
+            var keyboard = host.Runtime.Events.Keyboard;
+            for (int i = 0; i < 40 && keyboard.Focused?.Name != "Color 0"; i++) PressKey(host, Key.Tab);
+            PressKey(host, Key.Down);
+            PressKey(host, Key.Right);
+            play.WaitSeconds(0.3);
+            Shot("easy-coloring");
+        });
+    }
+
+    private static void PressKey(HeadlessHost host, Key key)
+    {
+        host.KeyDown(key);
+        host.Step();
+        host.KeyUp(key);
+        host.Step();
+    }
 
     /// <summary>A game of the gallery's own, in a fresh data folder, with the platform's start-up delays taken out.</summary>
     private static GalleryGame GalleryHost()
@@ -319,6 +373,7 @@ public static class Gallery
         using var game = GalleryHost();
         var host = game.Host;
         ColoringBook.Authoring.AdsConfig.SwitchOff(host.Runtime.Resources);
+        KeepPicturesInDataFolder(host);
         return Tour(host, "toolkit screens", outputDir, (play, Shot, shots) =>
         {
             // Three fingers in a row, a moment apart, so the bursts show at different ages.
@@ -329,6 +384,10 @@ public static class Gallery
             }
             Shot("touch-burst");
             play.WaitSeconds(2.5);
+
+            OpenGrownUps(host, play);
+            Shot("grown-ups");
+            Dialog.Instance.CloseAllCurrentDialogs();
 
             // No screen on the child's way places the overlay; the example scene does, so it is placed here by hand.
             Resources.Load<Template>(InternetCheckerTemplate.TemplateName)?.Instantiate();
@@ -357,6 +416,22 @@ public static class Gallery
             Shot("drag-targets");
             _ = game;
         });
+    }
+
+    /// <summary>The games of the gallery keep their pictures in their own data folder, which goes with them.</summary>
+    private static void KeepPicturesInDataFolder(HeadlessHost host) =>
+        PictureExport.Instance.Folder = Path.Combine(host.Runtime.App.DataPath, "Pictures", PicturesFolder.SubFolder);
+
+    /// <summary>From the home screen: the grown-ups' button, the right answer on the gate's pad, and the corner open.</summary>
+    private static void OpenGrownUps(HeadlessHost host, ColoringBook.Tour.PlayDriver play)
+    {
+        play.Tap("Grown-ups Button");
+        play.WaitSeconds(0.4);
+        var gate = Brix.IAP.IAPPolicyDialog.Instance;
+        TypeOnPad(host, gate, gate.Product.ToString());
+        host.Tap(gate.Key(Brix.IAP.PadKey.Ok)!.SceneObject);
+        play.WaitFor(() => GrownUpsCorner.Open != null, 3);
+        play.WaitSeconds(0.7);
     }
 
     /// <summary>Types <paramref name="digits"/> on the parental gate's pad through real taps.</summary>

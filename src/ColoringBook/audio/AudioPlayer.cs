@@ -10,6 +10,12 @@ namespace ColoringBook.Audio;
 /// "Audio player" template, under the persistent root, for the rest of the run.
 /// A channel is always in exactly one list: free, sound or music. Free channels have no clip and no group;
 /// the pool grows to the most channels ever busy at once and never shrinks.
+/// <para>
+/// The grown-ups' volumes and mute (<see cref="GrownUpSettings"/>) are applied when the facade is made and whenever they
+/// change. While the game is in the background (its window minimised or not focused) every channel is held: its
+/// sound pauses and its completion wait stops, and both go on from where they were when the game comes back; a play
+/// asked for meanwhile starts held.
+/// </para>
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -92,6 +98,77 @@ public sealed class AudioPlayer : Component
         instance = player;
         soundSlot.Value = sound;
         musicSlot.Value = music;
+        player.FollowGrownUps();
+        if (Runtime.Current.App.IsPaused) player.Hold(true);
+    }
+
+    private Action? settingsListener;
+
+    /// <summary>Applies the grown-ups' volumes now and after every change of their settings, for the facade's life.</summary>
+    private void FollowGrownUps()
+    {
+        if (settingsListener != null) return;
+        settingsListener = ApplyGrownUpSettings;
+        GrownUpSettings.Changed += settingsListener;
+        ApplyGrownUpSettings();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (settingsListener != null) GrownUpSettings.Changed -= settingsListener;
+        settingsListener = null;
+    }
+
+    /// <summary>Mute silences both groups (as <see cref="MuteSound"/> does); otherwise each group gets its volume.</summary>
+    private void ApplyGrownUpSettings()
+    {
+        if (GrownUpSettings.Muted)
+        {
+            MuteSound();
+            MuteMusic();
+            return;
+        }
+        UnMuteSound();
+        UnMuteMusic();
+        ChangeSoundVol(GrownUpSettings.SoundVolume);
+        ChangeMusicVol(GrownUpSettings.MusicVolume);
+    }
+
+    /// <summary>Whether the channels are held because the game is in the background.</summary>
+    public bool IsHeld { get; private set; }
+
+    protected override void OnApplicationPause(bool pause) => Hold(pause);
+
+    /// <summary>Holds every channel (pause, true) or lets them go on where they were (resume, false).</summary>
+    public void Hold(bool hold)
+    {
+        if (IsHeld == hold) return;
+        IsHeld = hold;
+        foreach (var aud in listCurrentSound.Concat(listCurrentMusic).ToArray())
+        {
+            if (hold) HoldChannel(aud);
+            else ReleaseChannel(aud);
+        }
+    }
+
+    private void HoldChannel(Audio aud)
+    {
+        if (aud.Source.IsPlaying)
+        {
+            aud.Source.Pause();
+            aud.Held = true;
+        }
+        if (aud.Corou == null) return;
+        StopRoutine(aud.Corou);
+        aud.Corou = null;
+        aud.Remaining = (float)Math.Max(0, aud.Ends - Runtime.Current.Clock.Time);
+    }
+
+    private void ReleaseChannel(Audio aud)
+    {
+        if (aud.Held) aud.Source.UnPause();
+        aud.Held = false;
+        if (aud.Finish != null && aud.Corou == null) StartCompletionWait(aud);
     }
 
     /// <summary>A facade of the template's shape with mixers and groups but no clips.</summary>
@@ -223,9 +300,17 @@ public sealed class AudioPlayer : Component
         source.Loop = loop;
         if (source.IsPlaying) source.Stop();
         source.Play();
-        if (loop) return;
-        // A timer of the clip's length in game time, not a poll of the source.
-        aud.Corou = StartRoutine(DelayCallMaster.WaitAndDoIE(audioClip.Length, finish));
+        aud.Finish = loop ? null : finish;
+        aud.Remaining = audioClip.Length;
+        if (IsHeld) HoldChannel(aud);
+        else if (!loop) StartCompletionWait(aud);
+    }
+
+    /// <summary>A timer of what is left of the clip in game time, not a poll of the source.</summary>
+    private void StartCompletionWait(Audio aud)
+    {
+        aud.Ends = Runtime.Current.Clock.Time + aud.Remaining;
+        aud.Corou = StartRoutine(DelayCallMaster.WaitAndDoIE(aud.Remaining, aud.Finish));
     }
 
     /// <summary>Stops a channel and returns it to the back of the pool; its pending completion never runs.</summary>
@@ -234,6 +319,8 @@ public sealed class AudioPlayer : Component
         audio.Source.Stop();
         audio.Source.Clip = null;
         audio.Source.OutputAudioMixerGroup = null;
+        audio.Finish = null;
+        audio.Held = false;
         if (audio.Corou != null)
         {
             StopRoutine(audio.Corou);

@@ -28,6 +28,7 @@ public static class DialogTemplates
             new Template(Dialog.CollectionDialogName, BuildCollection),
             new Template(Dialog.WarningDialogName, BuildWarning),
             new Template(Dialog.LockDialogName, BuildLock),
+            new Template(ColoringBook.UI.GrownUps.GrownUpsCorner.DialogName, GrownUpsTemplate.Build),
         },
     };
 

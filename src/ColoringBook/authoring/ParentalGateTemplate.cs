@@ -86,6 +86,8 @@ public static class ParentalGateTemplate
 
         var (_, close) = Ui.RoundButton("Close Button", panel.Transform, new Vector2(1, 1), new Vector2(-30, -30), 130, Red, "close");
         gate._closeBtn = close;
+        // Escape closes it, as the close button does.
+        close.SceneObject.AddComponent<BackButton>();
 
         // The notice keeps clear of an ad banner at the bottom edge.
         var noticeArea = Ui.Fill("Banner Safe Area", root.Transform);

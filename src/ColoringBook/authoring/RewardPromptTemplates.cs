@@ -106,6 +106,8 @@ public static class RewardPromptTemplates
 
         var (_, close) = Ui.RoundButton("Close Button", panel.Transform, new Vector2(1, 1), new Vector2(-30, -30), 140, Red, "close");
         prompt._closeBtn = close;
+        // Escape closes it, as the close button does.
+        close.SceneObject.AddComponent<BackButton>();
         return panel;
     }
 

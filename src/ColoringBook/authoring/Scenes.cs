@@ -53,8 +53,14 @@ public static class Scenes
         Ui.Text(logo, "Coloring Book", 150, Color.FromHex("#FFFFFF"), outline: 9);
         var (play, button) = Ui.RoundButton("Play Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(-180, 250), 260,
             Color.FromHex("#3DB35A"), "play");
+        // The grown-ups' corner: small, grey and up in a corner, out of a child's way; a tap opens the parental gate first.
+        var (grownUps, grownUpsButton) = Ui.RoundButton("Grown-ups Button", canvas.Transform, new Vector2(1, 1), new Vector2(-116, -76), 100,
+            Color.FromHex("#8E97A8"), "grownups");
+        var caption = Ui.Node("Caption", grownUps.Transform, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(190, 40));
+        Ui.Text(caption, "Grown-ups", 28, Color.white, outline: 5);
         var home = canvas.AddComponent<HomeUIManager>();
         home.playBtn = button;
+        home.grownUpsBtn = grownUpsButton;
         home.logo = logo.RectTransform;
         home.titleArt = art.RectTransform;
         play.AddComponent<PulseScale>();

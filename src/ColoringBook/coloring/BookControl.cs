@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brix.Common;
+using ColoringBook.App;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
@@ -10,6 +11,11 @@ namespace ColoringMode;
 /// The book of the coloring scene: the page of the current picture, its background, the sticker layer, the
 /// sticker and pencil touch areas, the "next" button and the completion effect. It follows the coloring
 /// controller's events and reports back through the controller.
+/// <para>
+/// With easy coloring on (a grown-ups' setting), one tap on the region the page has zoomed onto fills it with the
+/// chosen color at once, committed as a rub that reached its end is. The keyboard reaches the page while a tap on it
+/// does something: the zoomed region with easy coloring on, and the page while the sticker tool places stickers.
+/// </para>
 /// </summary>
 public sealed class BookControl : Component
 {
@@ -44,6 +50,8 @@ public sealed class BookControl : Component
     private readonly List<SceneObject> placed = new();
     /// <summary>The sticker being dragged: its place in <see cref="placed"/> and where the finger holds it.</summary>
     private (int Index, Vector2 Grip)? held;
+    /// <summary>How the keyboard reaches the pencil area (ringed around the zoomed region) and the sticker area.</summary>
+    private FocusTarget? pencilKey, stickerKey;
 
     public static BookControl? Instance => instanceSlot.Value is { IsAlive: true } live ? live : null;
     public ColoringObject? ColoringObject => coloringObject;
@@ -80,6 +88,9 @@ public sealed class BookControl : Component
         // The page takes touches at rest too: a placed sticker can be dragged whenever no other tool is in use.
         SetTouchable(stickerDetectedArea, true);
         SetTouchable(pencilDetectArea, false);
+        pencilKey = KeyTarget(pencilDetectArea);
+        stickerKey = KeyTarget(stickerDetectedArea);
+        GrownUpSettings.Changed += KeepKeyTargets;
     }
 
     protected override void OnDestroy()
@@ -94,6 +105,7 @@ public sealed class BookControl : Component
         GameplayManager.Sticker_OnStart -= Event_OnStickerStart;
         GameplayManager.Sticker_OnClickSpawnSticker -= Event_OnClickSpawnSticker;
         GameplayManager.Sticker_OnConfirm -= Event_OnStickerConfirm;
+        GrownUpSettings.Changed -= KeepKeyTargets;
     }
 
     /// <summary>With a callback, shows the "next" button wired to it alone (with a blink); without, hides it.</summary>
@@ -187,6 +199,7 @@ public sealed class BookControl : Component
         coloringObject.SetScratch(order, OnScratchProgress, pencilDetectArea?.SceneObject);
         coloringObject.SetScratchColor(order, gameplay.Current_FillColor);
         SetTouchable(pencilDetectArea, true);
+        KeepKeyTargets();
     }
 
     private void OnScratchProgress(float progress)
@@ -196,11 +209,66 @@ public sealed class BookControl : Component
         // The first color rubbed in: the child has found the region, its outline can go.
         if (progress < RubStarted && Controller is { } gameplay) coloringObject?.HideGlow(gameplay.Current_ElementOrder);
         if (progress >= scratchDoneValue) return;
+        CommitRub();
+    }
+
+    /// <summary>The region being rubbed takes the chosen color: the rub is done.</summary>
+    private void CommitRub()
+    {
         isScratchDone = true;
         Controller?.ChangeElementColor();
     }
 
-    private void OnPencilDown(PointerEventData _) => AudioPlayer.SoundGlobalI.PlayPencil(true);
+    /// <summary>Whether a region is zoomed onto and waits for its color.</summary>
+    private bool IsRubbing => pencilDetectArea is { raycastTarget: true } && coloringObject is { IsFocusing: true } && !isScratchDone;
+
+    /// <summary>The region being colored, while the page is zoomed onto it.</summary>
+    private Image? FocusedRegion =>
+        coloringObject is { IsFocusing: true } page && Controller is { } gameplay
+        && gameplay.Current_ElementOrder >= 0 && gameplay.Current_ElementOrder < page.ListElementImages.Length
+            ? page.ListElementImages[gameplay.Current_ElementOrder]
+            : null;
+
+    private void OnPencilDown(PointerEventData e)
+    {
+        if (GrownUpSettings.EasyColoring && IsRubbing && OnFocusedRegion(e.Position))
+        {
+            CommitRub();
+            return;
+        }
+        AudioPlayer.SoundGlobalI.PlayPencil(true);
+    }
+
+    /// <summary>Whether a screen point is within the rectangle of the region being colored.</summary>
+    private bool OnFocusedRegion(Vector2 screen)
+    {
+        if (FocusedRegion?.RectTransform is not { } region) return false;
+        var local = region.InverseTransformPoint(new Vector3(Canvas.ScreenToWorld(SceneObject, screen), 0));
+        return region.LocalRect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    private static FocusTarget? KeyTarget(Image? area)
+    {
+        if (area == null) return null;
+        var target = area.GetComponent<FocusTarget>() ?? area.SceneObject.AddComponent<FocusTarget>();
+        target.Enabled = false;
+        return target;
+    }
+
+    /// <summary>
+    /// The keyboard reaches the region being colored while a tap there fills it (easy coloring), and the page while a
+    /// tap there places a sticker.
+    /// </summary>
+    private void KeepKeyTargets()
+    {
+        if (pencilKey != null)
+        {
+            var region = GrownUpSettings.EasyColoring && IsRubbing ? FocusedRegion : null;
+            pencilKey.frame = region?.RectTransform;
+            pencilKey.Enabled = region != null;
+        }
+        if (stickerKey != null) stickerKey.Enabled = isStickerOpen;
+    }
 
     private void OnPencilUp(PointerEventData _)
     {
@@ -234,12 +302,21 @@ public sealed class BookControl : Component
             Tweens.TweenScaleTime(stickerTrans, new Vector3(1, 1, 0), 0.5f, false);
         }
         SetTouchable(pencilDetectArea, false);
+        KeepKeyTargets();
         coloringObject.SetColorElement(order, gameplay.Current_FillColor);
     }
 
-    private void Event_OnStickerStart() => isStickerOpen = Controller?.Data?.IsFullSticker != true;
+    private void Event_OnStickerStart()
+    {
+        isStickerOpen = Controller?.Data?.IsFullSticker != true;
+        KeepKeyTargets();
+    }
 
-    private void Event_OnStickerConfirm() => isStickerOpen = false;
+    private void Event_OnStickerConfirm()
+    {
+        isStickerOpen = false;
+        KeepKeyTargets();
+    }
 
     /// <summary>
     /// A finger on the page: on a placed sticker it picks that sticker up (at rest or with the sticker tool); elsewhere,
@@ -263,6 +340,7 @@ public sealed class BookControl : Component
         if (gameplay.Data?.IsFullSticker == true)
         {
             isStickerOpen = false;
+            KeepKeyTargets();
             GameplayManager.Sticker_OnConfirm?.Invoke();
         }
         AudioPlayer.SoundGlobalI.PlayBtnClickSound();
@@ -388,6 +466,7 @@ public sealed class BookControl : Component
         isStickerOpen = false;
         SetTouchable(stickerDetectedArea, false);
         SetTouchable(pencilDetectArea, false);
+        KeepKeyTargets();
     }
 
     private static void SetTouchable(Image? area, bool on)

@@ -1,8 +1,12 @@
 using Engine;
+using Engine.UI;
 
 namespace ColoringBook.UI;
 
-/// <summary>Base of every dialog: a close button that closes the top dialog, a pop on opening, no animation on closing.</summary>
+/// <summary>
+/// Base of every dialog: a close button that closes the top dialog, a pop on opening, no animation on closing.
+/// Escape presses the close button of the dialog on top, as a tap would, while it shows.
+/// </summary>
 public class DialogBase : Component
 {
     public CustomButton? closeBtn;
@@ -12,6 +16,7 @@ public class DialogBase : Component
         if (closeBtn == null) return;
         closeBtn.RemoveAllListeners();
         closeBtn.AddListener(() => Dialog.Instance.CloseCurrentDialog());
+        if (closeBtn.GetComponent<BackButton>() == null) closeBtn.SceneObject.AddComponent<BackButton>();
     }
 
     /// <summary>Shows the dialog above its siblings with a short pop.</summary>

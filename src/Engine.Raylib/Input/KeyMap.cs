@@ -7,6 +7,9 @@ internal static class KeyMap
 {
     public static readonly IReadOnlyList<(Key Key, KeyboardKey Raylib)> Pairs = Build();
 
+    /// <summary>The engine key of each Raylib key that has one.</summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, Key> FromRaylib = Pairs.ToDictionary(p => p.Raylib, p => p.Key);
+
     private static (Key, KeyboardKey)[] Build()
     {
         var pairs = new List<(Key, KeyboardKey)>();
@@ -20,6 +23,8 @@ internal static class KeyMap
         pairs.Add((Key.Right, KeyboardKey.Right));
         pairs.Add((Key.Up, KeyboardKey.Up));
         pairs.Add((Key.Down, KeyboardKey.Down));
+        pairs.Add((Key.Shift, KeyboardKey.LeftShift));
+        pairs.Add((Key.Shift, KeyboardKey.RightShift));
         return pairs.ToArray();
     }
 }

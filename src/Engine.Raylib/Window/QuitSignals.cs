@@ -23,6 +23,9 @@ internal sealed class QuitSignals : IDisposable
 
     public bool Requested => requestedBy != null;
 
+    /// <summary>Called from the signal's thread after a quit was asked for, so a waiting window wakes at once.</summary>
+    public Action? Wake { get; set; }
+
     /// <summary>The first signal that asked to quit (SIGTERM, SIGINT or SIGHUP), or null.</summary>
     public string? RequestedBy => requestedBy;
 
@@ -36,5 +39,6 @@ internal sealed class QuitSignals : IDisposable
     {
         context.Cancel = true;
         requestedBy ??= context.Signal.ToString();
+        Wake?.Invoke();
     }
 }

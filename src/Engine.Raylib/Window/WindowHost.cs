@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Runs the engine in a desktop window: each frame samples input, runs <see cref="Runtime.Frame"/> with the
-/// real time since the last frame, and presents. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
+/// Runs the engine in a desktop window: each frame takes the input that arrived, runs <see cref="Runtime.Frame"/> with
+/// the real time since the last frame, and presents. While the screen is still the host waits for the window's events
+/// (or for work posted to <see cref="Runtime.Queue"/>) instead of running frames, until a routine's timed wait is due
+/// and at most <see cref="IdleStep"/>. Closing the window, SIGTERM, SIGHUP, Ctrl+C or the timed quit end the
 /// loop with <see cref="Runtime.Quit"/> called once on this thread. Focus loss or minimising pauses the application.
 /// The windowing library allows one window per process, so one host runs at a time.
 /// </summary>
@@ -167,12 +169,29 @@ public sealed class WindowHost
 
     private void Loop(Runtime runtime, QuitSignals signals)
     {
-        var input = new RaylibInputSource();
+        var functions = WindowLibraryFunctions.TryFind(out var notFound);
+        if (functions == null)
+            Log.Info($"Input is looked at once a frame and the idle window sleeps ({notFound}): a tap shorter than that may be missed.");
+        using var input = new RaylibInputSource(functions);
+        using var wait = new EventWait(functions);
+        runtime.Queue.Wake = wait.Wake;
+        signals.Wake = wait.Wake;
+        try { RunFrames(runtime, signals, input, wait); }
+        finally
+        {
+            runtime.Queue.Wake = null;
+            signals.Wake = null;
+        }
+    }
+
+    private void RunFrames(Runtime runtime, QuitSignals signals, RaylibInputSource input, EventWait wait)
+    {
         var clock = Stopwatch.StartNew();
         double last = 0, lastWhole = double.NegativeInfinity, nextFrame = 0;
         bool screenshotTaken = Options.ScreenshotPath == null;
         while (true)
         {
+            input.Poll();
             double now = clock.Elapsed.TotalSeconds;
             if (ShouldEnd(runtime, signals, now))
             {
@@ -213,12 +232,18 @@ public sealed class WindowHost
                 Raylib.EndDrawing();
                 Presents++;
             }
-            else Raylib.PollInputEvents();
-            stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 ? 0 : stillFrames + 1;
+            // A pointer down, or a release still on its way (a quick tap), keeps the frames coming.
+            stillFrames = renderer.FrameChanged || frame.Pointers.Count > 0 || input.HasPending ? 0 : stillFrames + 1;
             if (stillFrames == IdleAfterFrames) Settle();
             // Two frames later the GPU textures of textures that settling collected have been freed too.
             if (stillFrames == IdleAfterFrames + 2) NativeHeap.Trim();
-            Pace(clock, ref nextFrame, stillFrames >= IdleAfterFrames && frame.Pointers.Count == 0);
+            IsIdle = stillFrames >= IdleAfterFrames;
+            if (IsIdle)
+            {
+                WaitIdle(runtime, signals, input, wait, clock, IdleWaitSeconds(runtime));
+                nextFrame = clock.Elapsed.TotalSeconds;
+            }
+            else Pace(clock, ref nextFrame);
             frames++;
             if (Presents == 1 && !firstShownLogged) LogFirstFrame();
             if (Options.FrameStatsPath != null && now - lastStats >= 1)
@@ -229,11 +254,61 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// True while the screen is still and the host waits between frames for input, posted work or the next due
+    /// timer (read from any thread; tests wait for it before they tap).
+    /// </summary>
+    public bool IsIdle
+    {
+        get => Volatile.Read(ref idle);
+        private set => Volatile.Write(ref idle, value);
+    }
+
+    private bool idle;
+
+    /// <summary>
+    /// How long an idle host may wait before the next frame: until the earliest timed wait of a routine is due,
+    /// and at most <see cref="IdleStep"/>, for waits on frames and conditions and for every-frame hooks.
+    /// </summary>
+    private static double IdleWaitSeconds(Runtime runtime) =>
+        Math.Min(IdleStep, (runtime.Routines.SecondsUntilNextTimedWait() ?? IdleStep) + DueSlack);
+
+    /// <summary>Added to a timer's due time so that the frame after the wait finds it over, not a hair early.</summary>
+    private const double DueSlack = 0.001;
+
+    /// <summary>
+    /// Waits up to <paramref name="seconds"/> for something the next frame must see: a press, a release or a held
+    /// pointer's move, a key, work posted from another thread, a quit, a resize or a change of focus. Other events
+    /// (the cursor passing over a still screen) are handled and the wait goes on.
+    /// </summary>
+    private void WaitIdle(Runtime runtime, QuitSignals signals, RaylibInputSource input, EventWait wait, Stopwatch clock, double seconds)
+    {
+        double until = clock.Elapsed.TotalSeconds + seconds;
+        while (!HasWork(runtime, signals, input))
+        {
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            wait.For(left);
+        }
+    }
+
+    private bool HasWork(Runtime runtime, QuitSignals signals, RaylibInputSource input) =>
+        input.HasPending || input.TakeKeysPressed() || runtime.Queue.Pending > 0 || signals.Requested || runtime.App.HasQuit
+        || Raylib.WindowShouldClose() || SizeChanged(runtime) || FocusChanged();
+
+    private static bool SizeChanged(Runtime runtime)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        return w > 0 && h > 0 && (w != runtime.Screen.Width || h != runtime.Screen.Height);
+    }
+
+    private bool FocusChanged() => (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized()) != active;
+
     /// <summary>Seconds between repaints of an unchanged picture.</summary>
     public const double RefreshInterval = 2.0;
-    /// <summary>After this many unchanged frames without a finger down, the host checks for input less often.</summary>
+    /// <summary>After this many unchanged frames without a finger down, the host waits for events between frames.</summary>
     public const int IdleAfterFrames = 30;
-    /// <summary>How long an idle host waits between looks at input and timers.</summary>
+    /// <summary>The longest an idle host waits between frames, for the hooks and routines that look every frame.</summary>
     public const double IdleStep = 0.1;
 
     private int stillFrames;
@@ -311,10 +386,10 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0);
     }
 
-    /// <summary>Sleeps until the next frame is due (at the application's frame rate, or later when the screen is idle).</summary>
-    private void Pace(Stopwatch clock, ref double nextFrame, bool idle)
+    /// <summary>Sleeps until the next frame is due at the application's frame rate.</summary>
+    private void Pace(Stopwatch clock, ref double nextFrame)
     {
-        double step = idle ? IdleStep : 1.0 / Math.Max(1, appliedFrameRate);
+        double step = 1.0 / Math.Max(1, appliedFrameRate);
         double now = clock.Elapsed.TotalSeconds;
         // A frame that ran late starts the next one at once instead of catching up with a burst.
         nextFrame = Math.Max(nextFrame + step, now);

@@ -8,9 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly Dictionary<int, RawPointer> pointers = new();
+    private readonly PointerEventQueue pointers = new();
     private readonly HashSet<Key> keys = new();
-    private readonly List<int> releasing = new();
     private readonly string? ownedDataDir;
 
     /// <param name="throwOnHookError">Rethrow exceptions from game code after logging them (the default for tests);
@@ -82,19 +81,18 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
 
-    public void PointerDown(Vector2 screen, int id = 0) => pointers[id] = new RawPointer(id, screen, true);
+    /// <summary>
+    /// Pointer input goes through the same ordered queue as the window's: presses and releases made between two
+    /// frames reach the engine one per pointer per frame, in the order they were made.
+    /// </summary>
+    public void PointerDown(Vector2 screen, int id = 0) => pointers.Press(id, screen);
 
-    public void PointerMove(Vector2 screen, int id = 0)
-    {
-        if (pointers.ContainsKey(id)) pointers[id] = new RawPointer(id, screen, true);
-    }
+    public void PointerMove(Vector2 screen, int id = 0) => pointers.Move(id, screen);
 
-    public void PointerUp(int id = 0)
-    {
-        if (!pointers.TryGetValue(id, out var p)) return;
-        pointers[id] = p with { Pressed = false };
-        releasing.Add(id);
-    }
+    public void PointerUp(int id = 0) => pointers.Release(id);
+
+    /// <summary>Pointer events made that no frame has taken yet (a release after a quick tap's press).</summary>
+    public bool HasPendingInput => pointers.HasPending;
 
     /// <summary>Presses at a screen point for one frame and releases it in the next.</summary>
     public void Tap(Vector2 screen, int id = 0)
@@ -104,6 +102,20 @@ public sealed class HeadlessHost : IDisposable
         PointerUp(id);
         Step();
     }
+
+    /// <summary>
+    /// A tap shorter than a frame: pressed and released before one frame, as a quick finger between two frames of
+    /// the window. The press reaches the frame that runs next and the release the one after it; both run here.
+    /// </summary>
+    public void QuickTap(Vector2 screen, int id = 0)
+    {
+        PointerDown(screen, id);
+        PointerUp(id);
+        Step(2);
+    }
+
+    /// <summary>A quick tap (<see cref="QuickTap(Vector2, int)"/>) at the centre of a UI object, through the real hit testing.</summary>
+    public void QuickTap(SceneObject o) => QuickTap(ScreenPositionOf(o));
 
     /// <summary>The screen point at the centre of a UI object's rectangle.</summary>
     public Vector2 ScreenPositionOf(SceneObject o)
@@ -142,11 +154,9 @@ public sealed class HeadlessHost : IDisposable
         frame.Pointers.Clear();
         frame.KeysHeld.Clear();
         frame.HoverPosition = null;
-        frame.Pointers.AddRange(pointers.Values);
+        pointers.Fill(frame);
         foreach (var k in keys) frame.KeysHeld.Add(k);
         Runtime.Frame(FrameStep, frame);
-        foreach (var id in releasing) pointers.Remove(id);
-        releasing.Clear();
     }
 
     /// <summary>Ends the runtime (its objects count as missing from now on) and removes a data folder it made.</summary>

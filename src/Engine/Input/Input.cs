@@ -8,6 +8,8 @@ public enum Key
 {
     None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
+    /// <summary>Either shift key.</summary>
+    Shift,
 }
 
 /// <summary>One touch of a frame; the position is in screen pixels, origin bottom-left, y up.</summary>

@@ -35,6 +35,23 @@ public sealed class RoutineScheduler
         foreach (var r in routines) if (r.Host == host) r.Stop();
     }
 
+    /// <summary>
+    /// Real seconds from now until the earliest timed wait of a running routine is over (game seconds at the
+    /// current time scale, or real seconds), or null when no routine waits for a time. A game-time wait under a
+    /// time scale of 0 is never due. Waits for a frame, a condition or another routine have no due time: a host
+    /// that idles still runs frames for them now and then.
+    /// </summary>
+    public double? SecondsUntilNextTimedWait()
+    {
+        double? soonest = null;
+        foreach (var r in routines)
+        {
+            if (!r.IsRunning || !r.Host.IsAlive || !r.Host.SceneObject.ActiveInHierarchy) continue;
+            if (r.Waiting is Wait w && w.SecondsLeft(Clock) is { } left && (soonest == null || left < soonest)) soonest = left;
+        }
+        return soonest;
+    }
+
     /// <summary>The routine step of the frame.</summary>
     internal void Step() => Run(endOfFrame: false);
 

@@ -7,6 +7,8 @@ public abstract class Wait
     internal abstract bool IsOver(RoutineScheduler scheduler, long issuedFrame);
     internal virtual bool AtEndOfFrame => false;
     internal virtual void Begin(Clock clock) { }
+    /// <summary>Real seconds until this wait is over by the clock alone, or null when it does not end at a known time.</summary>
+    internal virtual double? SecondsLeft(Clock clock) => null;
 }
 
 /// <summary>Waits a number of game seconds (scaled by the time scale).</summary>
@@ -18,6 +20,9 @@ public sealed class WaitForSeconds : Wait
     internal override void Begin(Clock clock) => until = clock.Time + seconds;
     internal override bool IsOver(RoutineScheduler s, long issuedFrame) =>
         s.Clock.FrameCount > issuedFrame && s.Clock.Time >= until - 1e-6;
+    // Game time stands still at a time scale of 0: the wait then has no known end.
+    internal override double? SecondsLeft(Clock clock) =>
+        clock.TimeScale > 0 ? Math.Max(0, until - clock.Time) / clock.TimeScale : null;
 }
 
 /// <summary>Waits a number of real seconds (ignores the time scale).</summary>
@@ -29,6 +34,7 @@ public sealed class WaitForSecondsRealtime : Wait
     internal override void Begin(Clock clock) => until = clock.RealTime + seconds;
     internal override bool IsOver(RoutineScheduler s, long issuedFrame) =>
         s.Clock.FrameCount > issuedFrame && s.Clock.RealTime >= until - 1e-6;
+    internal override double? SecondsLeft(Clock clock) => Math.Max(0, until - clock.RealTime);
 }
 
 /// <summary>Waits until a condition holds; tested once per frame, from the next frame on.</summary>

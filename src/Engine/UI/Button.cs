@@ -61,6 +61,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     public void OnPointerUp(PointerEventData e) { pressed = false; ApplyTint(); }
+
+    /// <summary>A button hidden while held hears no release (hidden objects get no pointer events): it lets go here.</summary>
+    protected override void OnDisable()
+    {
+        if (!pressed) return;
+        pressed = false;
+        ApplyTint();
+    }
     public void OnPointerExit(PointerEventData e) { pressed = false; ApplyTint(); }
 
     public void OnPointerClick(PointerEventData e)

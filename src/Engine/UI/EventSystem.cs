@@ -12,9 +12,16 @@ public sealed class EventSystem
     private readonly Runtime runtime;
     private readonly Dictionary<int, PointerEventData> pointers = new();
 
-    internal EventSystem(Runtime runtime) { this.runtime = runtime; }
+    internal EventSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Keyboard = new KeyboardFocus(runtime, this);
+    }
 
     public static EventSystem Current => Runtime.Current.Events;
+
+    /// <summary>The keyboard's focus over the same elements; its keys are read right after the touches.</summary>
+    public KeyboardFocus Keyboard { get; }
 
     public float DragThreshold { get; set; } = 10f;
 
@@ -45,6 +52,14 @@ public sealed class EventSystem
                 default: Release(touch); break;
             }
         }
+        Keyboard.Process();
+    }
+
+    /// <summary>A key's tap: pressed and released at once at a screen point, through the same path as a finger's.</summary>
+    internal void KeyTap(Vector2 screen)
+    {
+        Press(new Touch(KeyboardFocus.KeyPointerId, screen, TouchPhase.Began, Vector2.Zero));
+        Release(new Touch(KeyboardFocus.KeyPointerId, screen, TouchPhase.Ended, Vector2.Zero));
     }
 
     private void Press(Touch touch)
@@ -59,6 +74,7 @@ public sealed class EventSystem
         e.ClickTarget = FindHandler<IPointerClickHandler>(hit);
         e.PointerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         CurrentSelectedGameObject = FindHandler<Button>(hit);
+        if (touch.FingerId != KeyboardFocus.KeyPointerId) Keyboard.PointerPressed(touch.Position, hit);
     }
 
     private void Move(Touch touch)

@@ -74,6 +74,36 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Moves the content the least that brings <paramref name="item"/> (a rectangle inside it) wholly into the viewport,
+    /// along the axes this view scrolls and within its range; an item taller or wider than the viewport shows its start.
+    /// </summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        if (content == null || content.Parent is not { } parent) return;
+        var corners = item.GetWorldCorners();
+        var a = parent.InverseTransformPoint(corners[0]);
+        var b = parent.InverseTransformPoint(corners[2]);
+        var box = Rect.MinMax(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        var view = ViewBoundsInContentParent();
+        var shift = new Vector2(
+            horizontal ? Into(box.XMin, box.XMax, view.XMin, view.XMax, startAtMax: false) : 0,
+            vertical ? Into(box.YMin, box.YMax, view.YMin, view.YMax, startAtMax: true) : 0);
+        if (shift == Vector2.Zero) return;
+        velocity = Vector2.Zero;
+        content.AnchoredPosition += shift;
+        if (movementType != MovementType.Unrestricted) content.AnchoredPosition -= Overshoot();
+    }
+
+    /// <summary>How far to move an interval so it lies within the view's; one too long lines up its start (left, top).</summary>
+    private static float Into(float min, float max, float viewMin, float viewMax, bool startAtMax)
+    {
+        if (max - min > viewMax - viewMin) return startAtMax ? viewMax - max : viewMin - min;
+        if (min < viewMin) return viewMin - min;
+        if (max > viewMax) return viewMax - max;
+        return 0;
+    }
+
     private void SetNormalized(int axis, float value)
     {
         if (content == null) return;

@@ -24,6 +24,9 @@ public sealed class UiSystem
     private static readonly Comparison<(Canvas Canvas, int Order)> DrawOrder = (a, b) =>
         a.Canvas.sortingOrder != b.Canvas.sortingOrder ? a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder) : a.Order.CompareTo(b.Order);
 
+    /// <summary>The root canvases in drawing order, in a list the next walk reuses.</summary>
+    internal List<Canvas> SortedCanvases() => SortedRootCanvases();
+
     private List<Canvas> SortedRootCanvases()
     {
         var list = canvasBuffer;
@@ -60,6 +63,8 @@ public sealed class UiSystem
             var ctx = drawContext.Reset(renderer, canvas.ScaleFactor, center);
             DrawNode(canvas.SceneObject, ctx);
         }
+        // The keyboard's ring goes over everything, so nothing can hide the element it marks.
+        runtime.Events.Keyboard.Draw(renderer);
     }
 
     private static void DrawNode(SceneObject o, UiRenderContext ctx)

@@ -14,16 +14,17 @@ internal sealed class FakeX11Input : IDisposable
 
     private FakeX11Input(IntPtr display) { this.display = display; }
 
+    public const string NotInstalled = "the XTEST client library (libXtst.so.6, package libxtst6) is not installed";
+
     /// <summary>A connection to the current display, or null with the reason when fake input is not possible here.</summary>
     public static FakeX11Input? TryOpen(out string? reason)
     {
         reason = null;
-        if (!NativeLibrary.TryLoad(XTest, out var lib))
+        if (!IsAvailable())
         {
-            reason = "the XTEST client library (libXtst.so.6, package libxtst6) is not installed";
+            reason = NotInstalled;
             return null;
         }
-        NativeLibrary.Free(lib);
         var display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero)
         {
@@ -43,6 +44,39 @@ internal sealed class FakeX11Input : IDisposable
     {
         XTestFakeButtonEvent(display, 1, press ? 1 : 0, 0);
         XFlush(display);
+    }
+
+    /// <summary>
+    /// Presses the left button and lets it go <paramref name="milliseconds"/> later. The X server keeps the time (it
+    /// holds the release back), so the tap is that long however busy this process is.
+    /// </summary>
+    public void Tap(int milliseconds)
+    {
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, milliseconds);
+        XFlush(display);
+    }
+
+    /// <summary>
+    /// Presses the key that types <paramref name="keysym"/> <paramref name="gap"/> milliseconds from now and lets it go
+    /// <paramref name="milliseconds"/> later (server time). The gap keeps presses of one key apart as a hand does: the
+    /// window library takes two presses in the same instant, or a release and a press within a few milliseconds, for
+    /// the key's own repeat.
+    /// </summary>
+    public void KeyTap(string keysym, int milliseconds, int gap = 50)
+    {
+        uint code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        XTestFakeKeyEvent(display, code, 1, gap);
+        XTestFakeKeyEvent(display, code, 0, milliseconds);
+        XFlush(display);
+    }
+
+    /// <summary>Whether XTEST's client library can be loaded here.</summary>
+    public static bool IsAvailable()
+    {
+        if (!NativeLibrary.TryLoad(XTest, out var lib)) return false;
+        NativeLibrary.Free(lib);
+        return true;
     }
 
     /// <summary>Presses or releases the key that types <paramref name="keysym"/> (an X key name such as "a").</summary>

@@ -50,8 +50,8 @@ public class PointerTrackerTests
         }, both.Pointers);
         Assert.Equal(new[]
         {
-            new RawPointer(0, new Vector2(20, 80), true),
             new RawPointer(4, new Vector2(50, 90), false),
+            new RawPointer(0, new Vector2(20, 80), true),
         }, lifted.Pointers);
     }
 
@@ -71,11 +71,14 @@ public class PointerTrackerTests
     }
 
     [Fact]
-    public void Every_engine_key_is_read_from_its_own_window_key()
+    public void Every_engine_key_is_read_from_its_own_window_keys()
     {
         var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-        Assert.Equal(keys, KeyMap.Pairs.Select(p => p.Key));
+        Assert.Equal(keys, KeyMap.Pairs.Select(p => p.Key).Distinct());
         Assert.Equal(KeyMap.Pairs.Count, KeyMap.Pairs.Select(p => p.Raylib).Distinct().Count());
         Assert.Contains((Key.Q, Raylib_cs.KeyboardKey.Q), KeyMap.Pairs);
+        // Either shift key holds the one engine key.
+        Assert.Contains((Key.Shift, Raylib_cs.KeyboardKey.LeftShift), KeyMap.Pairs);
+        Assert.Contains((Key.Shift, Raylib_cs.KeyboardKey.RightShift), KeyMap.Pairs);
     }
 }

@@ -109,7 +109,9 @@ public class WindowSmokeTests
                 touches.AddRange(rt.Input.Touches.Select(x => (x.Phase, x.Position)));
                 if (rt.Input.GetKeyDown(Key.A)) keyEdges.Add("down");
                 if (rt.Input.GetKeyUp(Key.A)) keyEdges.Add("up");
-                while (script.Count > 0 && rt.Clock.RealTime > script[0].At)
+                // One step a frame at most: on a busy machine several steps fall due at once, and the window must have
+                // looked at the events of one (a move, then a press) before the next is made.
+                if (script.Count > 0 && rt.Clock.RealTime > script[0].At)
                 {
                     var step = script[0];
                     script.RemoveAt(0);

@@ -64,6 +64,25 @@ public class UiTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_is_not_pressed_when_it_shows_again()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var node = Node(canvas, "b", Vector2.Zero, new Vector2(200, 200));
+        node.AddComponent<Image>();
+        var button = node.AddComponent<Button>();
+        host.PointerDown(new Vector2(960, 540));
+        host.Step();
+        Assert.True(button.IsPressed);
+        node.SetActive(false);
+        host.PointerUp();
+        host.Step();
+        node.SetActive(true);
+        host.Step();
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
     public void Release_outside_the_pressed_button_does_not_click_and_drags_report_down_drag_up()
     {
         using var host = new HeadlessHost();

@@ -69,13 +69,20 @@ public abstract class PopupBoardScroll : PopupBoardBase
 
     protected override void OnShowDone() => scrolling = StartRoutine(ScrollToTop());
 
+    /// <summary>
+    /// From the middle to the top in a second, unless the list is moved meanwhile (a finger, or the keyboard bringing an
+    /// item into view): from then on it stays where it was put.
+    /// </summary>
     private IEnumerator ScrollToTop()
     {
         float t = 0;
-        while (true)
+        float? placed = null;
+        while (scrollRect != null)
         {
+            if (placed is { } p && MathF.Abs(scrollRect.verticalNormalizedPosition - p) > 1e-3f) yield break;
             t += Runtime.Current.Clock.DeltaTime;
-            if (scrollRect != null) scrollRect.verticalNormalizedPosition = 0.5f + 0.5f * MathF.Min(t, 1);
+            scrollRect.verticalNormalizedPosition = 0.5f + 0.5f * MathF.Min(t, 1);
+            placed = scrollRect.verticalNormalizedPosition;
             if (t >= 1) yield break;
             yield return null;
         }

@@ -5,7 +5,7 @@ namespace ColoringMode;
 /// <summary>
 /// A picture button of the collection browser: its thumbnail shows the picture's draft when it has one (marked as in
 /// progress), else the stored record (marked when finished); a tap starts coloring it; locked pictures stay hidden
-/// until a reward unlocks them.
+/// until a reward unlocks them or the grown-ups unlock every picture.
 /// </summary>
 public sealed class CollectionPicture : Component
 {
@@ -42,7 +42,21 @@ public sealed class CollectionPicture : Component
         }
         if (collectionObject != null) collectionObject.collectionDialog = dialog;
         Show();
-        SceneObject.SetActive(!isLock || data.isUnlock);
+        SceneObject.SetActive(IsOpen);
+    }
+
+    /// <summary>
+    /// Whether the button shows: not locked by default, unlocked by a reward, or every picture opened by the grown-ups
+    /// (which leaves the record as it was, so switching that off again hides only what no reward unlocked).
+    /// </summary>
+    public bool IsOpen => data != null && (!isLock || data.isUnlock || GrownUpSettings.UnlockAll);
+
+    /// <summary>Shows or hides the button as <see cref="IsOpen"/> says; true when that changed it.</summary>
+    public bool ShowIfOpen()
+    {
+        if (SceneObject.ActiveSelf == IsOpen) return false;
+        SceneObject.SetActive(IsOpen);
+        return true;
     }
 
     /// <summary>Shows the draft (the work the child will find when opening the picture) or else the stored record, and the marks.</summary>

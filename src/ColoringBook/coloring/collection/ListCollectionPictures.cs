@@ -18,15 +18,30 @@ public sealed class ListCollectionPictures : Component
     public void Init(CollectionDialog dialog)
     {
         GameplayManager.OnCollectNewPicture += Event_OnCollectNewPicture;
+        GrownUpSettings.Changed += Event_OnGrownUpsChanged;
         foreach (var picture in listPictures) picture.Init(dialog);
         content?.ResetAllItems();
     }
 
-    /// <summary>A random locked (hidden) picture of this grid, or the empty text.</summary>
+    protected override void OnDestroy() => GrownUpSettings.Changed -= Event_OnGrownUpsChanged;
+
+    /// <summary>
+    /// A random locked (hidden) picture of this grid, or the empty text; always empty while the grown-ups have unlocked
+    /// every picture. A button hidden because the catalog lacks its picture is not one to offer.
+    /// </summary>
     public string GetDisablePicture()
     {
-        var locked = listPictures.Where(p => !p.SceneObject.ActiveSelf).Select(p => p.ObjName).ToList();
+        if (GrownUpSettings.UnlockAll) return "";
+        var locked = listPictures.Where(p => p.data != null && !p.SceneObject.ActiveSelf).Select(p => p.ObjName).ToList();
         return locked.Count == 0 ? "" : RandomMaster.RandomInList(locked) ?? "";
+    }
+
+    /// <summary>Unlocking every picture, or locking them again, shows or hides buttons at once; the grid closes ranks.</summary>
+    private void Event_OnGrownUpsChanged()
+    {
+        bool changed = false;
+        foreach (var picture in listPictures) changed |= picture.ShowIfOpen();
+        if (changed) content?.ResetAllItems();
     }
 
     private void Event_OnCollectNewPicture(string list, string objName)

@@ -230,6 +230,8 @@ public sealed partial class GameplayManager : Component
         if (data != null) data.isDone = true;
         // The finished page is now the stored record (the thumbnails took it over on this event).
         Drafts.Clear(passListName, passObjName);
+        // And, unless the grown-ups said no, a picture file of the family's.
+        if (data != null) PictureExport.Instance.KeepFinished(passListName.Length > 0 ? passListName : Progress.listName, data);
         InstanceManager.Instance?.LockInput(true);
         StartRoutine(DelayCallMaster.WaitAndDoIE(CompletionPause, OfferNextPicture));
         AudioPlayer.SoundGlobalI.PlayWin();

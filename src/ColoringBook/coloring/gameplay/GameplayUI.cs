@@ -62,6 +62,8 @@ public sealed class GameplayUI : Component
         }
         saveBtn?.SceneObject.SetActive(false);
         homeBtn?.AddListener(() => Dialog.Instance.OpenWarningBackDialog());
+        // Escape with no dialog open is the way back home, through the same question.
+        if (homeBtn != null && homeBtn.GetComponent<BackButton>() == null) homeBtn.SceneObject.AddComponent<BackButton>();
         collectionBtn?.AddListener(() => Dialog.Instance.OpenCollectionDialog(true));
         saveBtn?.AddListener(OnSave);
         refreshBtn?.AddListener(() => Dialog.Instance.OpenWarningRefreshDialog());
