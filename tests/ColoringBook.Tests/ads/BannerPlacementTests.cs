@@ -22,7 +22,7 @@ public class BannerPlacementTests
         BannerSizeOp.IABBanner_468x60, BannerSizeOp.Leaderboard_728x90,
     ];
 
-    public enum Screen { Home, CollectionBrowser, ColoringPage, RefreshWarning, RewardPrompt, ParentalGate, CrossPromo,
+    public enum Screen { Home, GrownUpsCorner, CollectionBrowser, ColoringPage, RefreshWarning, RewardPrompt, ParentalGate, CrossPromo,
         NetworkInterstitial, HouseInterstitial, HouseRewarded }
 
     /// <summary>Screens where every banner that is not too tall shows (they make room for it).</summary>
@@ -33,6 +33,7 @@ public class BannerPlacementTests
 
     [Theory]
     [InlineData(Screen.Home)]
+    [InlineData(Screen.GrownUpsCorner)]
     [InlineData(Screen.CollectionBrowser)]
     [InlineData(Screen.ColoringPage)]
     [InlineData(Screen.RefreshWarning)]
@@ -74,10 +75,12 @@ public class BannerPlacementTests
         switch (screen)
         {
             case Screen.Home:
+            case Screen.GrownUpsCorner:
             case Screen.ParentalGate:
             case Screen.CrossPromo:
                 f.Game.Runtime.Scenes.LoadSceneImmediately(Scenes.Init);
                 play.WaitForScene(Scenes.Home);
+                if (screen == Screen.GrownUpsCorner) Assert.NotNull(ColoringBook.UI.GrownUps.GrownUpsCorner.OpenCorner());
                 if (screen == Screen.ParentalGate) Brix.IAP.IAPPolicyDialog.Instance.OpenDialog(null);
                 if (screen == Screen.CrossPromo) ColoringBook.App.LoadSource.LoadPrefab(CrossPromoTemplate.TemplateName)!.Instantiate();
                 break;

@@ -12,7 +12,8 @@ public class GrownUpAdsTests
 {
     /// <summary>Ads that load at once and no pacing of their own, so only the grown-ups' choice spaces them.</summary>
     private static AdsFixture Unpaced(bool windowPresenter = false) =>
-        new(c => { c.inter_interval = c.rv_interval = 0; c.useBannerAd = true; c.autoShowBanner = true; }, windowPresenter: windowPresenter);
+        new(c => { c.inter_interval = c.rv_interval = 0; c.useBannerAd = true; c.autoShowBanner = true; c.showBannerOnBottom = true; },
+            windowPresenter: windowPresenter);
 
     /// <summary>Steps game time on to <paramref name="seconds"/> since start, in long frames.</summary>
     private static void GameTimeTo(AdsFixture f, float seconds)

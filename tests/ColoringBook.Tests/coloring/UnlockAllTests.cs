@@ -56,7 +56,6 @@ public class UnlockAllTests
         play.ToFirstCollection();
         GrownUpSettings.UnlockAll = true;
         play.OpenPicture("Car 4");
-        play.WatchTestAd(toEnd: false);
         play.FinishPicture();
         play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null, GameplayManager.CompletionPause + 1);
         Assert.True(f.Ads.HasInters);
