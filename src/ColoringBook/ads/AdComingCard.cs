@@ -57,9 +57,6 @@ public sealed class AdComingCard : Component
         return card;
     }
 
-    /// <summary>Whether the card is still on screen (before the ad's own screen took over).</summary>
-    public bool IsShowing => IsAlive && !done;
-
     private IEnumerator Run()
     {
         yield return new WaitForSecondsRealtime(Seconds);

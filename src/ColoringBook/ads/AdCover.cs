@@ -7,9 +7,9 @@ namespace Brix.Ads;
 /// holds the cover from when it appears until it closes; the cover is up while anything holds it. While it is up
 /// the ad is framed in the ads' colour (template <see cref="FrameTemplate"/>) and the banner stays away, and, for
 /// holders that ask for it, the game is held: its time scale is 0 and the sounds playing when it went up are
-/// paused, each to come back where it was (the time scale too, unless the game set another meanwhile). When the cover comes down, the touches still down then, or beginning
-/// in that frame, go to a <see cref="TouchShield"/>, so the tap that closed an ad never reaches the screen beneath.
-/// Main thread only.
+/// paused, each to come back where it was (the time scale too, unless the game set another meanwhile). When the
+/// cover comes down, the touches still down then, or beginning in that frame, go to a <see cref="TouchShield"/>, so
+/// the tap that closed an ad never reaches the screen beneath. Main thread only.
 /// </summary>
 public static class AdCover
 {
@@ -31,9 +31,6 @@ public static class AdCover
 
     /// <summary>Whether a full-screen ad or its announcement is on screen now.</summary>
     public static bool IsUp => S.holders.Count > 0;
-
-    /// <summary>Whether the game's clock and sounds are held by the cover now.</summary>
-    public static bool IsGamePaused => S.gamePaused;
 
     public static bool IsHeldBy(object owner) => S.holders.Exists(h => h.Owner == owner);
 

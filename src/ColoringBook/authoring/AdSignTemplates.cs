@@ -80,8 +80,8 @@ public static class AdSignTemplates
         }
         // In the top left corner, clear of the close buttons (top right) and of the ads' pictures.
         float badgeHeight = FrameBadgeWidth * 220f / 240f;
-        Badge("Ad Sign", root.Transform, new Vector2(0, 1), new Vector2(FrameBadgeWidth / 2 + FrameWidth + 6, -badgeHeight / 2 - FrameWidth - 2),
-            FrameBadgeWidth);
+        var corner = new Vector2(FrameBadgeWidth / 2 + FrameWidth + 6, -badgeHeight / 2 - FrameWidth - 2);
+        Badge("Ad Sign", root.Transform, new Vector2(0, 1), corner, FrameBadgeWidth);
         return root;
     }
 

@@ -99,7 +99,8 @@ public class AdCoverTests
         var at = f.Game.Host.ScreenPositionOf(close);
         var host = f.Game.Host;
         // Beneath the close lies the refresh button, which would open the refresh warning.
-        Assert.True(Vector2.Distance(at, host.ScreenPositionOf(refresh)) < 60, $"close at {at}, refresh at {host.ScreenPositionOf(refresh)}");
+        var under = host.ScreenPositionOf(refresh);
+        Assert.True(Vector2.Distance(at, under) < 60, $"close at {at}, refresh at {under}");
 
         host.PointerDown(at);
         host.Step();

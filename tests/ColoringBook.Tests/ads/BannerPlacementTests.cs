@@ -64,7 +64,8 @@ public class BannerPlacementTests
                 bool tooTall = size == BannerSizeOp.MediumRectangle_300x250;
                 if (FullScreenAds.Contains(screen)) Assert.Equal(BannerPlacement.Hold.FullScreenAd, placement.Reason);
                 else if (tooTall) Assert.Equal(BannerPlacement.Hold.TooTall, placement.Reason);
-                else if (MakeRoom.Contains(screen)) Assert.True(placement.Reason == BannerPlacement.Hold.None, $"{when}: {placement.Reason}");
+                else if (MakeRoom.Contains(screen))
+                    Assert.True(placement.Reason == BannerPlacement.Hold.None, $"{when}: {placement.Reason}");
                 Assert.Equal(placement.Reason == BannerPlacement.Hold.None, strip != null);
                 if (strip != null) AssertNothingTouchableUnder(f, strip, when);
             }

@@ -32,9 +32,9 @@ public class RewardOfferTests
         play.OpenPicture("Car 4");
         f.Game.RunUntil(() => f.Loads(AdFormat.Rewarded) > 0 && (rewardFill == 0 || f.Admob.HasRewardVideo));
         play.FinishPicture();
-        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null
-            || f.Game.Runtime.Scenes.ActiveScene.Roots.Any(r => r.GetComponent<RewardedAdsDialog>() is { IsOpen: true }), CompletingSeconds);
-        bool prompt = f.Game.Runtime.Scenes.ActiveScene.Roots.Any(r => r.GetComponent<RewardedAdsDialog>() is { IsOpen: true });
+        bool Prompted() => f.Game.Runtime.Scenes.ActiveScene.Roots.Any(r => r.GetComponent<RewardedAdsDialog>() is { IsOpen: true });
+        play.WaitFor(() => play.TryFind(Dialog.CollectionDialogName) != null || Prompted(), CompletingSeconds);
+        bool prompt = Prompted();
         Assert.Equal(offered, prompt);
         if (!offered) return;
         play.AnswerRewardPrompt(accept: true);

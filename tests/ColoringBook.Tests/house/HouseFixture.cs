@@ -84,7 +84,8 @@ internal sealed class HouseFixture : IDisposable
 {
     public HouseFixture(HouseServer server, string? dataDir = null, Action<QuorAdsConfig>? change = null, bool tokenNeverArrives = false,
         bool missingConfig = false, PlatformKind platform = PlatformKind.Desktop, Action? beforeAds = null)
-        : this(server.Handle.ApiBase, server.Handle.BaseAddress + "/json/", dataDir, change, tokenNeverArrives, missingConfig, platform, beforeAds)
+        : this(server.Handle.ApiBase, server.Handle.BaseAddress + "/json/", dataDir, change, tokenNeverArrives, missingConfig, platform,
+            beforeAds)
     {
     }
 
