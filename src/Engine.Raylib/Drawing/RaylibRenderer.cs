@@ -38,6 +38,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The rectangle drawn again in the last changed frame (screen pixels, origin bottom-left).</summary>
     public Rect? LastDamage { get; private set; }
 
+    /// <summary>How far the last frame's change moved and re-tinted what it changed (<see cref="FrameDamage.LastMove"/>).</summary>
+    public float LastMove => damage.LastMove;
+    public float LastTintChange => damage.LastTintChange;
+
     /// <summary>Frames drawn again, as a whole or in part, since the window opened.</summary>
     public long FullRedraws { get; private set; }
     public long PartialRedraws { get; private set; }
