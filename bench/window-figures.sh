@@ -44,7 +44,7 @@ XPID=$!
 DATA=$(mktemp -d)
 GPID=""
 cleanup() {
-  [ -n "$GPID" ] && kill -TERM "$GPID" 2>/dev/null && wait "$GPID" 2>/dev/null || true
+  [ -n "$GPID" ] && stop
   kill "$XPID" 2>/dev/null || true
   [ -n "${KEEP_DATA:-}" ] && echo "kept $DATA" && return; rm -rf "$DATA"
 }
@@ -93,7 +93,8 @@ first_screen() {
   cp "/proc/$GPID/smaps" "$RUN/smaps.home"
   sleep_until $((10 + SECS))
   t20=$(ticks); p20=$([ "$name" = peer ] || presents)
-  wait "$watch"
+  # A watcher that saw no window or no picture in time leaves this run out (its reason is printed).
+  if ! wait "$watch" || [ ! -s "$RUN/watch.txt" ]; then echo "$name run $run left out" >&2; return 0; fi
   local shown=""
   [ "$name" != peer ] && shown=$(awk -v a="$p10" -v b="$p20" -v s="$SECS" 'BEGIN {printf "%.1f", (b - a) / s}')
   echo "$(cat "$RUN/watch.txt" | awk '{print $1, $2}') $RSS10 \

@@ -137,6 +137,8 @@ public sealed class BookControl : Component
             return;
         }
         var page = picture.ColoringObj.Instantiate(coloringObjectTrans);
+        // While the page only zooms, the window draws its many layers as one picture.
+        page.AddComponent<DrawnAsOne>();
         coloringObject = page.GetComponent<ColoringObject>();
         if (coloringObject == null)
         {

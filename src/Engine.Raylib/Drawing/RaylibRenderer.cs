@@ -6,10 +6,11 @@ namespace Engine.RaylibHost;
 /// Draws the engine's commands as textured quads, in painting order, with straight-alpha blending, into a picture
 /// kept from frame to frame. A frame's commands are recorded and compared with the last frame's
 /// (<see cref="FrameDamage"/>): when nothing changed nothing is drawn, and when something changed only the changed
-/// rectangle is cleared and drawn again. <see cref="Present"/> shows the kept picture in the window. Everything runs
-/// on the thread that owns the window.
+/// rectangle is cleared and drawn again. A subtree marked <see cref="DrawnAsOne"/> that only moves is drawn as one
+/// picture of its own while it moves (<see cref="CompositeRuns"/>). <see cref="Present"/> shows the kept picture in
+/// the window. Everything runs on the thread that owns the window.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, ICompositeCanvas, IDisposable
 {
     /// <summary>A change larger than this share of the screen is drawn as a whole frame.</summary>
     public const float FullRedrawShare = 0.6f;
@@ -17,6 +18,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuTextureCache textures = new(new RaylibTextureUploader());
     private readonly QuadVertex[] corners = new QuadVertex[4];
     private readonly FrameDamage damage = new();
+    private readonly CompositeRuns composites;
+    private readonly Action<DrawCommand> record;
+    private readonly Dictionary<Texture, RenderTexture2D> pictures = new(ReferenceEqualityComparer.Instance);
+    private long pictureBytes;
     private RenderTexture2D target;
     private bool hasTarget;
     private int width, height;
@@ -24,19 +29,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private ScissorBox? scissor;
     private bool scissorOn;
 
+    public RaylibRenderer()
+    {
+        composites = new CompositeRuns(this);
+        record = c => damage.Add(c);
+    }
+
     public Engine.Color ClearColor { get; set; } = Engine.Color.black;
+
+    /// <summary>Composite pictures made since the window opened.</summary>
+    public long CompositesBuilt => composites.CompositesBuilt;
 
     /// <summary>GPU textures currently held (for checks that memory stays bounded).</summary>
     public int GpuTextureCount => textures.Count;
 
     /// <summary>Bytes of pixels held in GPU textures (with a software driver, in this process's memory).</summary>
-    public long GpuTextureBytes => textures.Bytes;
+    public long GpuTextureBytes => textures.Bytes + pictureBytes;
 
     /// <summary>Whether the last frame changed the picture (and so needs presenting).</summary>
     public bool FrameChanged { get; private set; }
 
     /// <summary>The rectangle drawn again in the last changed frame (screen pixels, origin bottom-left).</summary>
     public Rect? LastDamage { get; private set; }
+
+    /// <summary>How far the last frame's change moved and re-tinted what it changed (<see cref="FrameDamage.LastMove"/>).</summary>
+    public float LastMove => damage.LastMove;
+    public float LastTintChange => damage.LastTintChange;
 
     /// <summary>Frames drawn again, as a whole or in part, since the window opened.</summary>
     public long FullRedraws { get; private set; }
@@ -50,6 +68,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         this.width = width;
         this.height = height;
         damage.Begin(width, height, ClearColor);
+        composites.Begin();
     }
 
     public void Draw(in DrawCommand command)
@@ -57,11 +76,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // A texture still being made on a worker is left out rather than waited for, so a frame never stalls;
         // the frame it arrives in differs from this one and draws it.
         if (command.Texture == null || !command.Texture.IsReady) return;
-        damage.Add(command);
+        composites.Add(command, record);
     }
 
     public void EndFrame()
     {
+        composites.End(record);
         EnsureTarget();
         var changed = damage.End();
         FrameChanged = changed != null;
@@ -135,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frees every GPU texture and the kept picture; call before the window closes.</summary>
     public void Dispose()
     {
+        composites.Clear();
         textures.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
@@ -211,9 +232,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (clip != currentClip) ChangeClip(clip);
         if (scissor == null) return;
         if (!QuadMapper.TryMap(command, height, corners)) return;
-        uint id = textures.Resolve(command.Texture);
+        bool picture = pictures.TryGetValue(command.Texture, out var rt);
+        uint id = picture ? rt.Texture.Id : textures.Resolve(command.Texture);
         if (id == 0) return;
-        var tint = ColorBytes.ToRaylib(command.Tint);
+        // A composite picture holds premultiplied colour (see Build).
+        Rlgl.SetBlendMode(picture ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        Emit(id, command.Tint);
+    }
+
+    /// <summary>One textured quad through the corners last mapped into <see cref="corners"/>.</summary>
+    private void Emit(uint id, Engine.Color color)
+    {
+        var tint = ColorBytes.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
@@ -226,6 +256,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>
+    /// Draws a run into a picture of its own: over transparency, colour blended as usual and alpha added up as
+    /// coverage, so the picture holds premultiplied colour and, drawn with premultiplied blending, paints what the run
+    /// would have painted.
+    /// </summary>
+    void ICompositeCanvas.Build(Texture picture, Rect area, IReadOnlyList<DrawCommand> run)
+    {
+        var rt = LoadColorTarget(picture.Width, picture.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        pictures[picture] = rt;
+        pictureBytes += 4L * picture.Width * picture.Height;
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        var offset = new System.Numerics.Vector2(area.X, area.Y);
+        foreach (var command in run)
+        {
+            var d = command.Dest;
+            var local = command with { Dest = new Quad(d.BottomLeft - offset, d.BottomRight - offset, d.TopRight - offset, d.TopLeft - offset) };
+            if (!QuadMapper.TryMap(local, picture.Height, corners)) continue;
+            uint id = textures.Resolve(command.Texture);
+            if (id != 0) Emit(id, command.Tint);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    void ICompositeCanvas.Release(Texture picture)
+    {
+        if (!pictures.Remove(picture, out var rt)) return;
+        pictureBytes -= 4L * picture.Width * picture.Height;
+        Raylib.UnloadRenderTexture(rt);
+    }
+
+    private const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
     private void ChangeClip(Rect clip)
     {

@@ -238,9 +238,18 @@ public sealed class WindowHost
             // Two frames later the GPU textures of textures that settling collected have been freed too.
             if (stillFrames == IdleAfterFrames + 2) NativeHeap.Trim();
             IsIdle = stillFrames >= IdleAfterFrames;
+            double interval = stillFrames == 0 && frame.Pointers.Count == 0 && !input.HasPending
+                ? FramePacing.NextInterval(renderer.LastMove, renderer.LastTintChange, delta, FrameInterval)
+                : FrameInterval;
             if (IsIdle)
             {
                 WaitIdle(runtime, signals, input, wait, clock, IdleWaitSeconds(runtime));
+                nextFrame = clock.Elapsed.TotalSeconds;
+            }
+            else if (interval > FrameInterval)
+            {
+                // A slow change is shown less often; a touch, a key or a due timer still brings the next frame at once.
+                WaitIdle(runtime, signals, input, wait, clock, Math.Min(now + interval - clock.Elapsed.TotalSeconds, IdleWaitSeconds(runtime)));
                 nextFrame = clock.Elapsed.TotalSeconds;
             }
             else Pace(clock, ref nextFrame);
@@ -386,10 +395,13 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0);
     }
 
+    /// <summary>Seconds between frames at the application's frame rate.</summary>
+    private double FrameInterval => 1.0 / Math.Max(1, appliedFrameRate);
+
     /// <summary>Sleeps until the next frame is due at the application's frame rate.</summary>
     private void Pace(Stopwatch clock, ref double nextFrame)
     {
-        double step = 1.0 / Math.Max(1, appliedFrameRate);
+        double step = FrameInterval;
         double now = clock.Elapsed.TotalSeconds;
         // A frame that ran late starts the next one at once instead of catching up with a burst.
         nextFrame = Math.Max(nextFrame + step, now);

@@ -1,14 +1,21 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
 /// Compares a frame's draw commands with the previous frame's and finds the screen rectangle that changed:
 /// commands that differ (texture, source, corners, tint, clip, or the texture's pixels) mark both where they
-/// were and where they are now. Lists are matched by their common start and end, so an element that appears,
-/// goes or moves in the middle marks only its own area. Null means the picture is the same as before.
-/// Everything the screen shows goes through the draw commands, so nothing else has to report a change.
+/// were and where they are now. The lists are matched by their longest common subsequence in painting order, so
+/// elements that appear, go or change anywhere, however many and wherever they are in the lists, mark only their
+/// own areas: every pixel outside those areas is painted by the same commands in the same order as before.
+/// Null means the picture is the same as before. Everything the screen shows goes through the draw commands, so
+/// nothing else has to report a change.
 /// </summary>
 public sealed class FrameDamage
 {
+    /// <summary>Past this many compared pairs the changed middle of the lists is marked whole instead.</summary>
+    public const int MaxComparedPairs = 1 << 16;
+
     private readonly record struct Entry(DrawCommand Command, int Version);
 
     private List<Entry> current = new();
@@ -16,11 +23,23 @@ public sealed class FrameDamage
     private int width, height;
     private Color clearColor;
     private bool full = true;
+    private ushort[] lengths = Array.Empty<ushort>();
+    private readonly List<int> gone = new(), came = new();
 
     /// <summary>The commands of the frame last ended by <see cref="End"/>, in painting order: what the screen shows.</summary>
     public int ShownCount => previous.Count;
 
     public DrawCommand Shown(int index) => previous[index].Command;
+
+    /// <summary>
+    /// How far the last frame's change went: the largest distance a corner of a changed element moved, in screen
+    /// pixels. Zero when nothing changed; infinity when an element appeared or went, or showed other pixels, another
+    /// part of its texture or another clip (see <see cref="FramePacing"/>).
+    /// </summary>
+    public float LastMove { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>The largest change of a changed element's tint in the last frame (0 to 1 per channel); infinity as above.</summary>
+    public float LastTintChange { get; private set; } = float.PositiveInfinity;
 
     /// <summary>Forces the next frame to count as changed everywhere (a resize, an exposed window, a lost target).</summary>
     public void InvalidateAll() => full = true;
@@ -42,11 +61,19 @@ public sealed class FrameDamage
     /// </summary>
     public Rect? End()
     {
-        Rect? damage = full ? new Rect(0, 0, width, height) : Compare();
+        Rect? damage;
+        if (full)
+        {
+            damage = new Rect(0, 0, width, height);
+            LastMove = LastTintChange = float.PositiveInfinity;
+        }
+        else damage = Compare();
         full = false;
         (previous, current) = (current, previous);
         current.Clear();
-        return damage is { } d ? Clamp(d) : null;
+        if (damage is { } d && Clamp(d) is { } onScreen) return onScreen;
+        LastMove = LastTintChange = 0;
+        return null;
     }
 
     private Rect? Compare()
@@ -56,11 +83,92 @@ public sealed class FrameDamage
         while (start < a && start < b && Same(previous[start], current[start])) start++;
         int end = 0;
         while (end < a - start && end < b - start && Same(previous[a - 1 - end], current[b - 1 - end])) end++;
+        gone.Clear();
+        came.Clear();
+        Unmatched(start, a - end, start, b - end);
         Rect? damage = null;
-        for (int i = start; i < a - end; i++) damage = Union(damage, Bounds(previous[i].Command));
-        for (int i = start; i < b - end; i++) damage = Union(damage, Bounds(current[i].Command));
+        foreach (int i in gone) damage = Union(damage, Bounds(previous[i].Command));
+        foreach (int i in came) damage = Union(damage, Bounds(current[i].Command));
+        Steps();
         return damage;
     }
+
+    /// <summary>
+    /// Lists the commands of previous[p0..p1) and current[c0..c1) that are not in their longest common subsequence
+    /// (a table of common lengths, read back from the start). A middle too large to compare is unmatched whole.
+    /// </summary>
+    private void Unmatched(int p0, int p1, int c0, int c1)
+    {
+        int n = p1 - p0, m = c1 - c0;
+        if (n == 0 || m == 0 || (long)n * m > MaxComparedPairs)
+        {
+            for (int i = p0; i < p1; i++) gone.Add(i);
+            for (int j = c0; j < c1; j++) came.Add(j);
+            return;
+        }
+        int stride = m + 1;
+        if (lengths.Length < (n + 1) * stride) lengths = new ushort[(n + 1) * stride];
+        // lengths[i * stride + j]: the longest common subsequence of previous[p0 + i..p1) and current[c0 + j..c1).
+        for (int j = 0; j <= m; j++) lengths[n * stride + j] = 0;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            lengths[i * stride + m] = 0;
+            for (int j = m - 1; j >= 0; j--)
+                lengths[i * stride + j] = Same(previous[p0 + i], current[c0 + j])
+                    ? (ushort)(lengths[(i + 1) * stride + j + 1] + 1)
+                    : Math.Max(lengths[(i + 1) * stride + j], lengths[i * stride + j + 1]);
+        }
+        int x = 0, y = 0;
+        while (x < n && y < m)
+        {
+            if (Same(previous[p0 + x], current[c0 + y])) { x++; y++; }
+            else if (lengths[(x + 1) * stride + y] >= lengths[x * stride + y + 1]) gone.Add(p0 + x++);
+            else came.Add(c0 + y++);
+        }
+        while (x < n) gone.Add(p0 + x++);
+        while (y < m) came.Add(c0 + y++);
+    }
+
+    /// <summary>
+    /// The largest move and tint change of the changed commands, each paired with the one of the same owner and
+    /// picture it replaced (in order); a command without such a partner has appeared or gone, and both are infinite.
+    /// </summary>
+    private void Steps()
+    {
+        LastMove = LastTintChange = 0;
+        if (gone.Count == came.Count && Paired()) return;
+        LastMove = LastTintChange = float.PositiveInfinity;
+    }
+
+    private bool Paired()
+    {
+        int from = 0;
+        foreach (int j in came)
+        {
+            var now = current[j];
+            // The pairs are usually in the same order in both lists: look from the last partner on.
+            int k = from;
+            while (k < gone.Count && !Partners(previous[gone[k]], now)) k++;
+            if (k == gone.Count) return false;
+            var was = previous[gone[k]].Command;
+            from = k + 1;
+            LastMove = MathF.Max(LastMove, Moved(was.Dest, now.Command.Dest));
+            LastTintChange = MathF.Max(LastTintChange, TintChange(was.Tint, now.Command.Tint));
+        }
+        return true;
+    }
+
+    /// <summary>The same owner drawing the same pixels of the same texture within the same clip: only a move or a tint differs.</summary>
+    private static bool Partners(in Entry was, in Entry now) =>
+        ReferenceEquals(was.Command.Owner, now.Command.Owner) && ReferenceEquals(was.Command.Texture, now.Command.Texture)
+        && was.Version == now.Version && was.Command.Source == now.Command.Source && was.Command.Clip == now.Command.Clip;
+
+    private static float Moved(in Quad a, in Quad b) =>
+        MathF.Max(MathF.Max(Vector2.Distance(a.BottomLeft, b.BottomLeft), Vector2.Distance(a.BottomRight, b.BottomRight)),
+                  MathF.Max(Vector2.Distance(a.TopRight, b.TopRight), Vector2.Distance(a.TopLeft, b.TopLeft)));
+
+    private static float TintChange(Color a, Color b) =>
+        MathF.Max(MathF.Max(MathF.Abs(a.r - b.r), MathF.Abs(a.g - b.g)), MathF.Max(MathF.Abs(a.b - b.b), MathF.Abs(a.a - b.a)));
 
     private static bool Same(in Entry x, in Entry y) =>
         ReferenceEquals(x.Command.Texture, y.Command.Texture) && x.Version == y.Version
