@@ -9,7 +9,8 @@
 #   the rate just measured (the start-up's own work).
 # The game also reports its own first frame and home screen, and pictures shown per second from --frame-stats. Each
 # program runs N times (interleaved); the figures are medians. Then one coloring pass per game build measures a still
-# coloring screen (collection browser open, nothing moving) and rubbing, as before.
+# coloring screen (collection browser open, nothing moving), the zoom onto a region, rubbing it, and its completion
+# and zoom back out (read off the window's changes by bench/window-updates.py and bench/phase-rates.py).
 # Programs: the Release build of the tree (JIT, always), --installed (the shipped build: COLORINGBOOK_BINARY, or
 # coloringbook on the PATH), --peer "COMMAND" (e.g. --peer "tuxpaint --windowed --nosound").
 # With BREAKDOWN=1 it also prints where the game's resident memory goes on the home screen, on the still screen and
@@ -133,7 +134,8 @@ measure() {
 }
 
 # From the home screen of a running game build: a still coloring screen, then a finger rubbing. Appends to
-# $DATA/$1.pass: still-CPU still-pictures still-RSS rub-CPU rub-frames rub-pictures finger-moves peak-RSS heap textures.
+# $DATA/$1.pass: still-CPU still-pictures still-RSS rub-CPU rub-frames rub-pictures finger-moves peak-RSS heap textures
+# zoom-pictures completion-pictures.
 coloring_pass() {
   local STILLCPU STILLFPS RSSSTILL
   click 780 830
@@ -143,9 +145,16 @@ coloring_pass() {
   RSSSTILL=$(rss)
   cp "/proc/$GPID/smaps" "$RUN/smaps.still"
   # A picture, the coloring tool, then a finger rubbing in circles over the focused region.
+  # The first picture of a run opens without an interstitial.
   click 640 480; sleep 3
-  # The "start" interstitial of the local test network shows first; its close button comes after a few seconds.
-  sleep 4; click 1810 107; sleep 1.5
+  # Every change of the window from here on, to read off the zoom onto the region and, after the rub, the
+  # completion and the zoom back out.
+  local wid tool down
+  wid=$(xdotool search --onlyvisible --name "Coloring Book" | head -1)
+  python3 bench/window-updates.py "$wid" 8 >"$RUN/updates.txt" &
+  local UPDATES=$!
+  sleep 0.5
+  tool=$(date +%s.%N)
   click 730 965; sleep 2
   # The finger wanders over the focused region, so each move paints pixels that were not painted yet.
   local CX CY
@@ -158,6 +167,7 @@ coloring_pass() {
     MOVES+=(mousemove $(( CX - 90 + (k * 37) % 180 )) $(( CY - 40 + (k * 23) % 80 )) sleep 0.016)
   done
   xdotool mousemove "$CX" "$CY" mousedown 1
+  down=$(date +%s.%N)
   xdotool "${MOVES[@]}" &
   local MOVER=$! t1 r1 s1 s2 t2 r2
   t1=$(ticks); r1=$(date +%s.%N)
@@ -167,6 +177,7 @@ coloring_pass() {
   wait $MOVER
   t2=$(ticks); r2=$(date +%s.%N)
   xdotool mouseup 1
+  wait $UPDATES || true
   RUBSECS=$(awk -v a="$r1" -v b="$r2" 'BEGIN {printf "%.2f", b - a}')
   echo "$STILLCPU $STILLFPS $RSSSTILL \
 $(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$RUBSECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}') \
@@ -174,7 +185,8 @@ $(printf '%s\n%s\n' "$s1" "$s2" | awk 'NR == 1 {t = $1; f = $2} NR == 2 {printf 
 $(printf '%s\n%s\n' "$s1" "$s2" | awk 'NR == 1 {t = $1; p = $3} NR == 2 {printf "%.1f", ($3 - p) / ($1 - t)}') \
 $(awk -v n=$((${#MOVES[@]} / 4)) -v s="$RUBSECS" 'BEGIN {printf "%.1f", n / s}') \
 $(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' "/proc/$GPID/status") \
-$(tail -1 "$RUN/frames.txt" | awk '{print $7, $8}')" >"$DATA/$1.pass"
+$(tail -1 "$RUN/frames.txt" | awk '{print $7, $8}') \
+$(python3 bench/phase-rates.py "$RUN/updates.txt" "$tool" "$down")" >"$DATA/$1.pass"
   cp "/proc/$GPID/smaps" "$RUN/smaps.end"
 }
 
@@ -210,10 +222,12 @@ row "CPU used until the first screen is idle (s)" cell 6
 row "still coloring screen: CPU (% of one core)" pass 1
 row "still coloring screen: pictures per second" pass 2
 row "still coloring screen: resident memory (MiB)" pass 3
+row "zoom onto a region: pictures per second" pass 11
 row "rubbing: CPU (% of one core)" pass 4
 row "rubbing: frames per second" pass 5
 row "rubbing: pictures shown per second" pass 6
 row "rubbing: finger moves per second" pass 7
+row "completion and zoom-out: pictures per second" pass 12
 row "peak resident memory (MiB)" pass 8
 row "managed heap at the end (MiB)" pass 9
 row "GPU textures at the end (MiB)" pass 10

@@ -13,9 +13,11 @@ public sealed class HostOptions
     public string? FrameStatsPath { get; private set; }
     public string? IconDirectory { get; private set; }
     public string? PicturesDirectory { get; private set; }
+    /// <summary>Only the usage is wanted (<c>--help</c> or <c>-h</c>).</summary>
+    public bool Help { get; private set; }
 
     public const string Usage =
-        "Usage: ColoringBook [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] "
+        "Usage: ColoringBook [--help] [--data-dir DIR] [--screenshot PATH] [--screenshot-after SECONDS] [--quit-after SECONDS] "
         + "[--render-gallery DIR] [--frame-stats FILE] [--write-icons DIR] [--pictures-dir DIR]";
 
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> with a message for the user when they are wrong.</summary>
@@ -59,6 +61,7 @@ public sealed class HostOptions
                 case "--frame-stats": o.FrameStatsPath = Value(); break;
                 case "--write-icons": o.IconDirectory = Value(); break;
                 case "--pictures-dir": o.PicturesDirectory = Folder(); break;
+                case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }

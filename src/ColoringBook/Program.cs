@@ -19,6 +19,11 @@ public static class Program
             Console.Error.WriteLine($"{e.Message} {HostOptions.Usage}");
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
         if (options.IconDirectory != null) return AppIcon.WriteFiles(options.IconDirectory);
         var dataDir = options.DataDirectory ?? ApplicationServices.DefaultDataDirectory();
         if (options.GalleryDirectory != null) return WithLog(dataDir, () => Gallery.Run(options.GalleryDirectory, dataDir));

@@ -11,7 +11,11 @@ public sealed class PlatformSdkSettings : ConfigAsset
 
     /// <summary>What the analytics dependency check answers, by status name ("Available" or an unavailable reason).</summary>
     public string dependencyStatus = nameof(DependencyStatus.Available);
-    public int dependencyCheckDelayMs = 50;
+    /// <summary>
+    /// How long the stand-in's dependency check takes. Nothing on the desktop needs checking, and the home screen
+    /// waits for the answer, so it answers at once; a delay shows the waiting path.
+    /// </summary>
+    public int dependencyCheckDelayMs;
     public int tokenDelayMs = 50;
     public bool failTokenRequests;
 }

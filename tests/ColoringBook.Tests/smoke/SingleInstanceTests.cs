@@ -62,6 +62,21 @@ public class SingleInstanceTests
         return rows;
     }
 
+    /// <summary>Asked for help, the game prints its options on standard output and ends with 0, touching no data folder.</summary>
+    [Theory]
+    [MemberData(nameof(GameBuild.Names), MemberType = typeof(GameBuild))]
+    public void Help_prints_the_options_and_starts_nothing(string build)
+    {
+        var dir = Directory.CreateTempSubdirectory("cb-help").FullName;
+
+        var result = GameProcess.Run(GameBuild.Named(build), display: null, seconds: 60, "--data-dir", Path.Combine(dir, "data"), "--help");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal(HostOptions.Usage, result.Stdout.Trim());
+        Assert.Equal("", result.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
     /// <summary>Every file in the folder with its size, last write time and (but for the held lock file) bytes.</summary>
     internal static Dictionary<string, (long, DateTime, string)> Snapshot(string dir) =>
         new DirectoryInfo(dir).GetFiles("*", SearchOption.AllDirectories).ToDictionary(

@@ -1,0 +1,35 @@
+#!/usr/bin/env python3
+"""Reads off the pictures shown per second in the phases of a coloring pass, for bench/window-figures.sh.
+
+Usage: phase-rates.py UPDATES TOOL DOWN
+UPDATES holds the times of a window's changes (bench/window-updates.py); TOOL is when the coloring tool was tapped
+and DOWN when the finger went down to rub (seconds since the epoch, the same clock). Prints two rates:
+  zoom: the page zooming onto the region, the first PHASE seconds from the first change after the tap;
+  out:  the completion and the zoom back out, the last PHASE seconds of changes before the screen comes to rest
+        after the rub (the first gap of more than REST seconds).
+A phase with no changes prints "-".
+"""
+import sys
+
+PHASE = 0.45  # a zoom lasts 0.5 s
+REST = 0.3
+
+def rate(times, start, end):
+    n = sum(1 for t in times if start <= t <= end)
+    return f"{n / (end - start):.1f}" if n else "-"
+
+def main():
+    times = sorted(float(line) for line in open(sys.argv[1]) if line.strip())
+    tool, down = float(sys.argv[2]), float(sys.argv[3])
+    after_tap = [t for t in times if t > tool + 0.1]
+    zoom = rate(times, after_tap[0], after_tap[0] + PHASE) if after_tap else "-"
+    rub = [t for t in times if t >= down]
+    end = None
+    for a, b in zip(rub, rub[1:] + [float("inf")]):
+        if b - a > REST:
+            end = a
+            break
+    out = rate(times, end - PHASE, end) if end is not None and end - PHASE > down else "-"
+    print(zoom, out)
+
+main()
