@@ -5,14 +5,16 @@ Usage: phase-rates.py UPDATES TOOL DOWN
 UPDATES holds the times of a window's changes (bench/window-updates.py); TOOL is when the coloring tool was tapped
 and DOWN when the finger went down to rub (seconds since the epoch, the same clock). Prints two rates:
   zoom: the page zooming onto the region, the first PHASE seconds from the first change after the tap;
-  out:  the completion and the zoom back out, the last PHASE seconds of changes before the screen comes to rest
-        after the rub (the first gap of more than REST seconds).
+  out:  the completion and the zoom back out, the last PHASE seconds of changes before the screen comes to rest after
+        the rub (the first gap of more than REST seconds); the page's last pictures at rest, each shown more than PAUSE
+        seconds after the one before, are not part of the motion.
 A phase with no changes prints "-".
 """
 import sys
 
 PHASE = 0.45  # a zoom lasts 0.5 s
 REST = 0.3
+PAUSE = 0.1
 
 def rate(times, start, end):
     n = sum(1 for t in times if start <= t <= end)
@@ -25,9 +27,11 @@ def main():
     zoom = rate(times, after_tap[0], after_tap[0] + PHASE) if after_tap else "-"
     rub = [t for t in times if t >= down]
     end = None
-    for a, b in zip(rub, rub[1:] + [float("inf")]):
+    for i, (a, b) in enumerate(zip(rub, rub[1:] + [float("inf")])):
         if b - a > REST:
-            end = a
+            while i > 0 and rub[i] - rub[i - 1] > PAUSE:
+                i -= 1
+            end = rub[i]
             break
     out = rate(times, end - PHASE, end) if end is not None and end - PHASE > down else "-"
     print(zoom, out)

@@ -178,6 +178,7 @@ coloring_pass() {
   t2=$(ticks); r2=$(date +%s.%N)
   xdotool mouseup 1
   wait $UPDATES || true
+  echo "$tool $down" >"$RUN/marks"
   RUBSECS=$(awk -v a="$r1" -v b="$r2" 'BEGIN {printf "%.2f", b - a}')
   echo "$STILLCPU $STILLFPS $RSSSTILL \
 $(awk -v d=$((t2 - t1)) -v hz="$HZ" -v s="$RUBSECS" 'BEGIN {printf "%.1f", 100 * d / hz / s}') \
