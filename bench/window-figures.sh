@@ -135,7 +135,7 @@ measure() {
 
 # From the home screen of a running game build: a still coloring screen, then a finger rubbing. Appends to
 # $DATA/$1.pass: still-CPU still-pictures still-RSS rub-CPU rub-frames rub-pictures finger-moves peak-RSS heap textures
-# zoom-pictures completion-pictures.
+# zoom-pictures rub-pictures completion-pictures (the last three from the window's changes).
 coloring_pass() {
   local STILLCPU STILLFPS RSSSTILL
   click 780 830
@@ -171,8 +171,10 @@ coloring_pass() {
   xdotool "${MOVES[@]}" &
   local MOVER=$! t1 r1 s1 s2 t2 r2
   t1=$(ticks); r1=$(date +%s.%N)
-  # Frames and pictures are counted over the first second or so of the stroke, while every move still paints new
-  # pixels: later on the region is nearly filled, moves change nothing and nothing needs showing.
+  # Engine frames are counted between the two once-a-second stats lines last written 0.2 s and 1.4 s into the stroke
+  # (so up to a second before it may count too); the pictures shown while rubbing come from the window's changes over
+  # the first second, while every move still paints new pixels: later on the region is nearly filled, moves change
+  # nothing and nothing needs showing.
   sleep 0.2; s1=$(tail -1 "$RUN/frames.txt"); sleep 1.2; s2=$(tail -1 "$RUN/frames.txt")
   wait $MOVER
   t2=$(ticks); r2=$(date +%s.%N)
@@ -226,9 +228,9 @@ row "still coloring screen: resident memory (MiB)" pass 3
 row "zoom onto a region: pictures per second" pass 11
 row "rubbing: CPU (% of one core)" pass 4
 row "rubbing: frames per second" pass 5
-row "rubbing: pictures shown per second" pass 6
+row "rubbing: pictures shown per second" pass 12
 row "rubbing: finger moves per second" pass 7
-row "completion and zoom-out: pictures per second" pass 12
+row "completion and zoom-out: pictures per second" pass 13
 row "peak resident memory (MiB)" pass 8
 row "managed heap at the end (MiB)" pass 9
 row "GPU textures at the end (MiB)" pass 10
