@@ -89,7 +89,7 @@ public sealed class WindowHost
         // No multisampling: every picture is already smoothed when it is rasterised.
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        SoftwareGl.Prepare();
+        WindowEnvironment.Prepare();
         NativeHeap.Configure();
         // The system's OpenGL library can crash if the display goes while it sets the window up: the guard turns that
         // into one line and an exit code.
