@@ -100,15 +100,8 @@ public sealed class BannerPlacement : Component
     /// <summary>The screen rectangle (pixels, y up) around a UI object's rectangle, without allocating.</summary>
     private static Rect ScreenRect(RectTransform rt, float scale, Vector2 screenSize)
     {
-        var r = rt.LocalRect;
-        var m = rt.WorldMatrix;
+        var w = rt.WorldBounds();
         var centre = screenSize / 2f;
-        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
-        var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
-        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
-        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
-        float xMin = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), xMax = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
-        float yMin = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)), yMax = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
-        return Rect.MinMax(xMin * scale + centre.X, yMin * scale + centre.Y, xMax * scale + centre.X, yMax * scale + centre.Y);
+        return Rect.MinMax(w.XMin * scale + centre.X, w.YMin * scale + centre.Y, w.XMax * scale + centre.X, w.YMax * scale + centre.Y);
     }
 }

@@ -110,5 +110,18 @@ public sealed class RectTransform : Transform
         };
     }
 
+    /// <summary>The axis-aligned bounds of the four world corners, without allocating.</summary>
+    public Rect WorldBounds()
+    {
+        var r = LocalRect;
+        var m = WorldMatrix;
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                           MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
     protected override void OnParentChanged() => RootSize = null;
 }

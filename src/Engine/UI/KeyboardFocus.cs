@@ -368,15 +368,8 @@ public sealed class KeyboardFocus
     {
         scale = rt.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? runtime.Screen.ScaleFactor;
         var centre = new Vector2(runtime.Screen.Width / 2f, runtime.Screen.Height / 2f);
-        var r = rt.LocalRect;
-        var m = rt.WorldMatrix;
-        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
-        var b = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
-        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
-        var d = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return Rect.MinMax(x0 * scale + centre.X, y0 * scale + centre.Y, x1 * scale + centre.X, y1 * scale + centre.Y);
+        var w = rt.WorldBounds();
+        return Rect.MinMax(w.XMin * scale + centre.X, w.YMin * scale + centre.Y, w.XMax * scale + centre.X, w.YMax * scale + centre.Y);
     }
 
     /// <summary>
