@@ -159,7 +159,7 @@ public sealed class CompositeRuns
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return false;
         Drop(g);
         g.Area = Rect.MinMax(x0, y0, x1, y1);
-        g.Picture = Texture.Deferred(w, h, static () => new TaskCompletionSource<byte[]>().Task, "composite");
+        g.Picture = Texture.BackendOnly(w, h, "composite");
         Keep(g.Built, g.BuiltVersions);
         canvas.Build(g.Picture, g.Area, g.Built);
         CompositesBuilt++;

@@ -41,6 +41,13 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// A texture whose pixels only a backend holds (a picture the backend draws itself): always ready, never
+    /// uploaded, and without CPU pixels to read.
+    /// </summary>
+    public static Texture BackendOnly(int width, int height, string name = "") =>
+        new(width, height, Array.Empty<byte>(), name, deferred: false) { made = true };
+
     private Texture(int width, int height, byte[] none, string name, bool deferred)
     {
         Width = width;
@@ -101,6 +108,7 @@ public sealed class Texture
         get
         {
             if (pixels != null) return pixels;
+            if (source == null) throw new InvalidOperationException($"Texture '{Name}' has no pixels outside the backend.");
             var result = StartMaking().GetAwaiter().GetResult();
             if (result.Length != Width * Height * 4) throw new InvalidDataException($"Texture '{Name}' was made with the wrong size.");
             pixels = result;
