@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using static ColoringBook.Tests.Smoke.GameProcess;
 
 namespace ColoringBook.Tests.Smoke;
 
@@ -58,7 +58,7 @@ public class DraftKillTests
                 finger.Tap(new Vector2(650, 300));
                 finger.Tap(new Vector2(1250, 680));
                 Thread.Sleep(1000);
-                Assert.Equal(0, kill(game.Id, 9));
+                Assert.Equal(0, Signal(game.Id, 9));
                 Assert.True(game.WaitForExit(30_000), "the game did not die of SIGKILL");
             }
             finally
@@ -84,7 +84,7 @@ public class DraftKillTests
                 string Later() => string.Join("\n", File.ReadAllLines(log).Skip(linesBefore));
                 Assert.True(WaitFor(() => Later().Contains("Resumed the draft of \"Car 1\" of \"Car\": 1 of "), 10), Later());
                 Assert.Contains(", 2 stickers, background 0.", Later());
-                Assert.Equal(0, kill(again.Id, 15));
+                Assert.Equal(0, Signal(again.Id, 15));
                 Assert.True(again.WaitForExit(60_000), "the game did not quit on SIGTERM");
                 Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{Later()}");
                 Assert.DoesNotContain("ERROR", Later());
@@ -157,19 +157,5 @@ public class DraftKillTests
         var record = BinaryRecordCodec<DraftData>.Decode(File.ReadAllBytes(path));
         record.ReadContent();
         return record.Book;
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(100);
-        }
-        return true;
     }
 }

@@ -7,6 +7,24 @@ internal static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "ColoringBook.dll");
 
+    /// <summary>Sends <paramref name="signal"/> to process <paramref name="pid"/> (15 as a desktop's close does, 9 to kill); 0 when sent.</summary>
+    public static int Signal(int pid, int signal) => kill(pid, signal);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Looks every 0.1 s until <paramref name="condition"/> holds (true) or <paramref name="seconds"/> have passed (false).</summary>
+    public static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(100);
+        }
+        return true;
+    }
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
         public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ColoringBook.Content;
 using Engine;
+using static ColoringBook.Tests.Smoke.GameProcess;
 
 namespace ColoringBook.Tests.Smoke;
 
@@ -83,7 +84,7 @@ public class GameWindowSmokeTests
             Tap(640, 480);
             Reach("Scene ColoringMode loaded.", 2);
 
-            Assert.Equal(0, kill(game.Id, 15));
+            Assert.Equal(0, Signal(game.Id, 15));
             Assert.True(game.WaitForExit(60_000), "the game did not quit on SIGTERM");
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{Output()}");
@@ -98,19 +99,5 @@ public class GameWindowSmokeTests
         {
             if (!game.HasExited) game.Kill(true);
         }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(100);
-        }
-        return true;
     }
 }

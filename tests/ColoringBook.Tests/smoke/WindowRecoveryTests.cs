@@ -1,3 +1,5 @@
+using static ColoringBook.Tests.Smoke.GameProcess;
+
 namespace ColoringBook.Tests.Smoke;
 
 /// <summary>
@@ -41,7 +43,7 @@ public class WindowRecoveryTests
             x.Map(window);
             AssertComesBack(x, window, before, "after the window lost its contents");
 
-            Assert.Equal(0, kill(game.Id, 15)); // SIGTERM, as the desktop's close does
+            Assert.Equal(0, Signal(game.Id, 15)); // SIGTERM, as the desktop's close does
             Assert.True(game.WaitForExit(60_000), "the game did not quit on SIGTERM");
             var log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{log}");
@@ -84,19 +86,5 @@ public class WindowRecoveryTests
         var set = new HashSet<int>();
         for (int i = 0; i < pixels.Length; i += 13) set.Add(pixels[i] >> 4 & 0x0F0F0F);
         return set.Count;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(100);
-        }
-        return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Tweening;
 using Engine.UI;
+using static Engine.Tests.UI.UiNodes;
 
 namespace Engine.Tests.Drawing;
 
@@ -70,14 +71,5 @@ public class FramePacingTests
         }
         Assert.True(still <= 2, $"{still} of {frames} frames did not change");
         Assert.True(frames <= 2 / FramePacing.LongestInterval * 1.5 && frames < 60, $"{frames} frames in two seconds");
-    }
-
-    private static SceneObject Node(SceneObject parent, string name, Vector2 pos, Vector2 size)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        o.Transform.SetParent(parent.Transform, false);
-        o.RectTransform!.AnchoredPosition = pos;
-        o.RectTransform.SizeDelta = size;
-        return o;
     }
 }

@@ -1,26 +1,11 @@
 using System.Numerics;
 using Engine.UI;
+using static Engine.Tests.UI.UiNodes;
 
 namespace Engine.Tests.UI;
 
 public class KeyboardFocusTests
 {
-    private static SceneObject Canvas(int order = 0)
-    {
-        var c = new SceneObject("Canvas", rectTransform: true);
-        c.AddComponent<Canvas>().sortingOrder = order;
-        return c;
-    }
-
-    private static SceneObject Node(SceneObject parent, string name, Vector2 pos, Vector2 size)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        o.Transform.SetParent(parent.Transform, false);
-        o.RectTransform!.AnchoredPosition = pos;
-        o.RectTransform.SizeDelta = size;
-        return o;
-    }
-
     private static Button Button(SceneObject parent, string name, Vector2 pos, Vector2? size = null, List<string>? clicks = null)
     {
         var o = Node(parent, name, pos, size ?? new Vector2(120, 120));

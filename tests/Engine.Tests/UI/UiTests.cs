@@ -1,26 +1,11 @@
 using System.Numerics;
 using Engine.UI;
+using static Engine.Tests.UI.UiNodes;
 
 namespace Engine.Tests.UI;
 
 public class UiTests
 {
-    private static SceneObject Canvas()
-    {
-        var c = new SceneObject("Canvas", rectTransform: true);
-        c.AddComponent<Canvas>();
-        return c;
-    }
-
-    private static SceneObject Node(SceneObject parent, string name, Vector2 pos, Vector2 size)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        o.Transform.SetParent(parent.Transform, false);
-        o.RectTransform!.AnchoredPosition = pos;
-        o.RectTransform.SizeDelta = size;
-        return o;
-    }
-
     [Theory]
     [InlineData(1920, 1080, 1.0f)]
     [InlineData(960, 540, 0.5f)]
